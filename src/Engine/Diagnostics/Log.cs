@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Pravok.Engine;
+
+/// <summary>
+/// The engine log: info, warning, error and exception messages with an optional context object.
+/// Subscribers to <see cref="MessageReceived"/> get message, stack trace and type on the main thread; messages
+/// logged from another thread are queued and delivered in the next frame. A subscriber that throws is reported
+/// to the console and the others still run.
+/// </summary>
+public static class Log
+{
+    /// <summary>Receives message, stack trace and type.</summary>
+    public delegate void MessageHandler(string message, string stackTrace, LogType type);
+
+    private static MessageHandler? s_handlers;
+    private static readonly object s_pendingLock = new();
+    private static readonly List<(string Message, string Trace, LogType Type)> s_pending = new();
+    private static int s_mainThreadId = Environment.CurrentManagedThreadId;
+    [ThreadStatic] private static int t_dispatchDepth;
+
+    /// <summary>Lowest level written to the console; tests raise it to keep their output quiet.</summary>
+    public static LogType ConsoleLevel { get; set; } = LogType.Info;
+
+    /// <summary>Whether messages are written to the console at all.</summary>
+    public static bool WriteToConsole { get; set; } = true;
+
+    /// <summary>Stack traces are captured for plain messages only while someone listens (they cost allocations).</summary>
+    public static bool CaptureStackTraces { get; set; } = true;
+
+    public static event MessageHandler? MessageReceived
+    {
+        add
+        {
+            MessageHandler? old, updated;
+            do { old = s_handlers; updated = (MessageHandler?)Delegate.Combine(old, value); }
+            while (Interlocked.CompareExchange(ref s_handlers, updated, old) != old);
+        }
+        remove
+        {
+            MessageHandler? old, updated;
+            do { old = s_handlers; updated = (MessageHandler?)Delegate.Remove(old, value); }
+            while (Interlocked.CompareExchange(ref s_handlers, updated, old) != old);
+        }
+    }
+
+    public static void Info(string message, object? context = null) => Write(LogType.Info, message, context, null);
+
+    public static void Warning(string message, object? context = null) => Write(LogType.Warning, message, context, null);
+
+    public static void Error(string message, object? context = null) => Write(LogType.Error, message, context, null);
+
+    public static void Assert(bool condition, string message, object? context = null)
+    {
+        if (!condition) Write(LogType.Assert, message, context, null);
+    }
+
+    public static void Exception(Exception exception, object? context = null) =>
+        Write(LogType.Exception, exception.GetType().FullName + ": " + exception.Message, context, exception);
+
+    private static void Write(LogType type, string message, object? context, Exception? exception)
+    {
+        message ??= string.Empty;
+        string trace = exception is not null
+            ? exception.StackTrace ?? string.Empty
+            : s_handlers is not null && CaptureStackTraces ? CallerTrace() : string.Empty;
+
+        if (WriteToConsole && (type <= ConsoleLevel || type == LogType.Exception))
+            WriteConsole(type, message, context, exception);
+
+        if (s_handlers is null) return;
+        if (Environment.CurrentManagedThreadId != s_mainThreadId)
+        {
+            lock (s_pendingLock) s_pending.Add((message, trace, type));
+            return;
+        }
+        Dispatch(message, trace, type);
+    }
+
+    private static void Dispatch(string message, string trace, LogType type)
+    {
+        var handlers = s_handlers;
+        if (handlers is null) return;
+        if (t_dispatchDepth > 4) return; // a handler that keeps logging must not recurse without end
+        t_dispatchDepth++;
+        try
+        {
+            foreach (var d in handlers.GetInvocationList())
+            {
+                try
+                {
+                    ((MessageHandler)d)(message, trace, type);
+                }
+                catch (Exception ex)
+                {
+                    Console.Error.WriteLine("[Log] A log subscriber threw: " + ex);
+                }
+            }
+        }
+        finally
+        {
+            t_dispatchDepth--;
+        }
+    }
+
+    /// <summary>Delivers messages that were logged off the main thread; called once per frame.</summary>
+    internal static void FlushPending()
+    {
+        if (s_pending.Count == 0) return;
+        (string, string, LogType)[] items;
+        lock (s_pendingLock)
+        {
+            items = s_pending.ToArray();
+            s_pending.Clear();
+        }
+        foreach (var (m, t, ty) in items) Dispatch(m, t, ty);
+    }
+
+    private static string CallerTrace()
+    {
+        var st = new StackTrace(3, true);
+        var sb = new StringBuilder();
+        foreach (var frame in st.GetFrames())
+        {
+            var method = frame.GetMethod();
+            if (method is null) continue;
+            sb.Append(method.DeclaringType?.FullName).Append(':').Append(method.Name);
+            var file = frame.GetFileName();
+            if (file is not null) sb.Append(" (at ").Append(Path.GetFileName(file)).Append(':').Append(frame.GetFileLineNumber()).Append(')');
+            sb.Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    private static void WriteConsole(LogType type, string message, object? context, Exception? exception)
+    {
+        string prefix = type switch
+        {
+            LogType.Error => "error: ",
+            LogType.Assert => "assert: ",
+            LogType.Warning => "warning: ",
+            LogType.Exception => "exception: ",
+            _ => string.Empty,
+        };
+        string ctx = context is EngineObject eo && EngineObject.IsAlive(eo) ? $" [{eo.Name}]" : string.Empty;
+        var writer = type is LogType.Info ? Console.Out : Console.Error;
+        writer.WriteLine(prefix + message + ctx);
+        if (exception is not null) writer.WriteLine(exception.StackTrace);
+    }
+
+    /// <summary>Marks the calling thread as the main thread (the host does this at start).</summary>
+    internal static void BindMainThread() => s_mainThreadId = Environment.CurrentManagedThreadId;
+
+    internal static void ResetState()
+    {
+        s_handlers = null;
+        lock (s_pendingLock) s_pending.Clear();
+    }
+}

@@ -1,0 +1,75 @@
+using System.Collections;
+
+namespace Pravok.Engine;
+
+/// <summary>Resumes routines once per frame (and at the end of the frame for end-of-frame waits), in start order.</summary>
+internal sealed class RoutineScheduler
+{
+    private readonly List<Routine> _routines = new();
+    private bool _dirty;
+
+    public int Count => _routines.Count;
+
+    public Routine Start(Component owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        if (!owner.IsActiveAndEnabled)
+        {
+            Log.Warning($"Routine not started: '{owner.Name}' ({owner.GetType().Name}) is inactive or disabled.", owner);
+            routine.Finish();
+            return routine;
+        }
+        _routines.Add(routine);
+        routine.Step(); // the first step runs at once
+        if (!routine.IsRunning) _dirty = true;
+        return routine;
+    }
+
+    public void Stop(Routine? routine)
+    {
+        if (routine is null || !routine.IsRunning) return;
+        routine.RequestStop();
+        _dirty = true;
+    }
+
+    public void StopAll(Component owner)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning && ReferenceEquals(r.Owner, owner))
+            {
+                r.RequestStop();
+                _dirty = true;
+            }
+        }
+    }
+
+    public void StepFrame() => Step(false);
+
+    public void StepEndOfFrame() => Step(true);
+
+    private void Step(bool endOfFrame)
+    {
+        int n = _routines.Count; // routines started during the pass wait for the next one
+        for (int i = 0; i < n; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning) { _dirty = true; continue; }
+            if (!r.IsReady(endOfFrame)) continue;
+            r.Step();
+            if (!r.IsRunning) _dirty = true;
+        }
+        if (_dirty)
+        {
+            _routines.RemoveAll(static r => !r.IsRunning);
+            _dirty = false;
+        }
+    }
+
+    public void Clear()
+    {
+        foreach (var r in _routines) r.Finish();
+        _routines.Clear();
+    }
+}
