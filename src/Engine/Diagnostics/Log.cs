@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Pravok.Engine;
@@ -45,26 +46,33 @@ public static class Log
         }
     }
 
+    // Not inlined: the caller's trace skips a fixed number of frames.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Info(string message, object? context = null) => Write(LogType.Info, message, context, null);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Warning(string message, object? context = null) => Write(LogType.Warning, message, context, null);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Error(string message, object? context = null) => Write(LogType.Error, message, context, null);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Assert(bool condition, string message, object? context = null)
     {
         if (!condition) Write(LogType.Assert, message, context, null);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Exception(Exception exception, object? context = null) =>
         Write(LogType.Exception, exception.GetType().FullName + ": " + exception.Message, context, exception);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Write(LogType type, string message, object? context, Exception? exception)
     {
         message ??= string.Empty;
-        string trace = exception is not null
-            ? exception.StackTrace ?? string.Empty
-            : s_handlers is not null && CaptureStackTraces ? CallerTrace() : string.Empty;
+        // An exception that was never thrown has no trace of its own; the caller's is the next best.
+        string trace = exception?.StackTrace
+            ?? (s_handlers is not null && (CaptureStackTraces || exception is not null) ? CallerTrace() : string.Empty);
 
         if (WriteToConsole && (type <= ConsoleLevel || type == LogType.Exception))
             WriteConsole(type, message, context, exception);
@@ -117,6 +125,7 @@ public static class Log
         foreach (var (m, t, ty) in items) Dispatch(m, t, ty);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static string CallerTrace()
     {
         var st = new StackTrace(3, true);
