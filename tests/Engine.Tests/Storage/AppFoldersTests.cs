@@ -19,6 +19,7 @@ public sealed class AppFoldersTests : IDisposable
         Environment.SetEnvironmentVariable(AppFolders.DataDirectoryVariable, _variable);
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", _xdg);
         AppFolders.ResetForTests();
+        AppFolders.SetDataDirectory(Pravok.TestSupport.TestDataFolder.Path);
         PreferenceStore.ResetForTests();
         if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
     }

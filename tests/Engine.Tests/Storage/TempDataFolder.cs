@@ -28,6 +28,7 @@ public sealed class TempDataFolder : IDisposable
     {
         PreferenceStore.ResetForTests();
         AppFolders.ResetForTests();
+        AppFolders.SetDataDirectory(Pravok.TestSupport.TestDataFolder.Path);
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
     }
