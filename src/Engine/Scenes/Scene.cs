@@ -37,9 +37,13 @@ public sealed class Scene
 
     internal List<SceneObject> Roots => _roots;
 
+    /// <summary>While the scene is built: every object that became one of its roots, in order.</summary>
+    internal List<SceneObject>? BuildLog { get; set; }
+
     internal void AddRoot(SceneObject obj)
     {
         if (!_roots.Contains(obj)) _roots.Add(obj);
+        BuildLog?.Add(obj);
     }
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);

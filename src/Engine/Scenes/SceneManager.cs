@@ -11,7 +11,7 @@ public static partial class SceneManager
     private static Scene? s_active;
     private static Scene? s_surviveLoads;
 
-    /// <summary>The scene objects created in code go to.</summary>
+    /// <summary>The active scene: objects created in code go to it, except while a loading scene is built and woken.</summary>
     public static Scene? ActiveScene => s_active;
 
     /// <summary>The scene of objects marked to survive loads; made on first use.</summary>
@@ -34,8 +34,8 @@ public static partial class SceneManager
 
     internal static List<Scene> LoadedList => s_loaded;
 
-    /// <summary>The active scene, or the survive-loads scene before any scene is loaded.</summary>
-    internal static Scene SceneForNewObjects() => s_active ?? SurviveLoadsScene;
+    /// <summary>The scene being loaded, else the active scene, else (before any scene is loaded) the survive-loads scene.</summary>
+    internal static Scene SceneForNewObjects() => s_building ?? s_active ?? SurviveLoadsScene;
 
     /// <summary>Adds an empty scene made in code and makes it active when none is.</summary>
     public static Scene CreateScene(string name)
@@ -133,5 +133,6 @@ public static partial class SceneManager
         s_loaded.Clear();
         s_active = null;
         s_surviveLoads = null;
+        ResetLoading();
     }
 }
