@@ -4,8 +4,9 @@ namespace Pravok.Engine;
 /// Base of settings and definition assets: plain data held outside every scene.
 /// <para>
 /// <see cref="OnEnabled"/> runs once per asset: at once for <see cref="Create{T}"/>; for an asset that Content
-/// builds with <c>new</c> and registers, when it is first loaded through <see cref="Resources"/> (so it sees its
-/// authored fields); for a copy, inside <c>Instantiate</c> after its fields and the after-deserialize callback.
+/// builds with <c>new</c> and registers, when it is first loaded through <see cref="Resources"/>, after its
+/// after-deserialize callback (loading stands for reading it from disk, so both see the authored fields); for a
+/// copy, inside <c>Instantiate</c> after its fields and its after-deserialize callback.
 /// <see cref="OnDestroyed"/> runs when the asset is destroyed, while it is still readable.
 /// </para>
 /// </summary>
@@ -34,7 +35,23 @@ public abstract class DataAsset : EngineObject
 
     protected internal virtual void OnDestroyed() { }
 
-    internal bool EnabledRan => _enabledRan;
+    /// <summary>A first load: the after-deserialize callback, then the enabled handler; nothing once enabled ran.</summary>
+    internal void EnsureLoaded()
+    {
+        if (_enabledRan || IsDestroyed) return;
+        if (this is ISerializationCallbacks callbacks)
+        {
+            try
+            {
+                callbacks.OnAfterDeserialize();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, this);
+            }
+        }
+        EnsureEnabled();
+    }
 
     /// <summary>Runs the enabled handler unless it already ran; an exception is logged.</summary>
     internal void EnsureEnabled()

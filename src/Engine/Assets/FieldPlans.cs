@@ -111,7 +111,7 @@ internal static class FieldPlans
         Log.Warning($"[Serialized] field {owner.Name}.{f.Name} holds a {ft.Name}, which is not copied deeply; copies share it. Use an array, a List or a [Serializable] class.");
     }
 
-    private static bool IsImmutableSystemType(Type t) => t == typeof(Type) || t == typeof(Uri) || typeof(Type).IsAssignableFrom(t);
+    private static bool IsImmutableSystemType(Type t) => typeof(Type).IsAssignableFrom(t) || t == typeof(Uri);
 
     private static CopyKind ComputeKind(Type type)
     {

@@ -22,7 +22,7 @@ public static class Resources
 
     /// <summary>
     /// The asset at <paramref name="path"/> when it is a T, else null. For a component type T, a template
-    /// registered there answers with its root's T. A data asset's enabled handler runs at its first load.
+    /// registered there answers with its root's T. A data asset's after-deserialize callback and enabled handler run at its first load.
     /// </summary>
     public static T? Load<T>(string path) where T : class
     {
@@ -56,7 +56,7 @@ public static class Resources
         if (!EngineObject.IsAlive(asset)) return null;
         if (asset is T t)
         {
-            if (asset is DataAsset data) data.EnsureEnabled();
+            if (asset is DataAsset data) data.EnsureLoaded();
             return t;
         }
         if (asset is SceneObject template && typeof(Component).IsAssignableFrom(typeof(T))) return template.GetComponent<T>();

@@ -49,7 +49,7 @@ public class DataAssetTests
     }
 
     [Fact]
-    public void AnAuthoredAssetRunsEnabledOnceAtItsFirstLoad()
+    public void AnAuthoredAssetIsDeserializedAndEnabledOnceAtItsFirstLoad()
     {
         using var host = new HeadlessHost();
         Resources.Clear();
@@ -61,7 +61,7 @@ public class DataAssetTests
         Assert.Same(asset, Resources.Load<DataAsset>("Settings/Items"));
         Assert.Single(Resources.LoadAll<Catalogue>("Settings"));
 
-        Assert.Equal(new[] { "items.enabled:1" }, s_calls);
+        Assert.Equal(new[] { "items.after:1", "items.enabled:1" }, s_calls);
         Assert.Equal(1, asset.lookupCount);
         Resources.Clear();
     }

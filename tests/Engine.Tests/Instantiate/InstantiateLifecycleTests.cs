@@ -164,6 +164,38 @@ public class InstantiateLifecycleTests
         Assert.Equal(10, s_calls.Count);
     }
 
+    /// <summary>Spawns its part under itself while being created, as spawners do.</summary>
+    private sealed class Spawner : Component
+    {
+        [Serialized] internal SceneObject? part;
+        internal SceneObject? spawned;
+
+        protected internal override void OnCreated()
+        {
+            s_calls.Add("spawner.created");
+            spawned = Instantiate(part!, Transform);
+            s_calls.Add("spawner.spawned");
+        }
+    }
+
+    [Fact]
+    public void ACreatedHandlerCanInstantiateAndItsCopyWakesAtOnce()
+    {
+        using var host = new HeadlessHost();
+        var part = Recorded("part", null, SceneObject.CreateTemplate("part"), "p1");
+        var template = SceneObject.CreateTemplate("spawner");
+        template.AddComponent<Spawner>().part = part;
+        Recorded("after", template, null, "s1");
+        s_calls.Clear();
+
+        var copy = EngineObject.Instantiate(template);
+
+        Assert.Equal(new[] { "spawner.created", "p1.created", "p1.enabled", "spawner.spawned", "s1.created", "s1.enabled" }, s_calls);
+        var spawned = copy.GetComponent<Spawner>()!.spawned!;
+        Assert.Same(copy.Transform, spawned.Transform.Parent);
+        Assert.Equal(new[] { "after", "part (Clone)" }, copy.Transform.Children.Select(t => t.Name));
+    }
+
     private sealed class Fragile : Component
     {
         public static bool Refuse;
