@@ -98,6 +98,7 @@ public partial class SaveDataGroup
             _group.SetValue(_keyData._key, _valueStrInput, typeData);
             _keyData._isDebugLocked = true;
             _serialized = _group.SerializeEntry(_keyData._key);
+            RefreshButtonTexts();
         }
 
         public void ResetValueInput()
@@ -106,7 +107,17 @@ public partial class SaveDataGroup
             if (typeData is not null) _valueStrInput = _group.GetValue(_keyData._key, typeData) ?? string.Empty;
         }
 
-        private void Delete() => _group.DebugDeleteKeyValue(_keyData);
+        private void Delete()
+        {
+            _group.DebugDeleteKeyValue(_keyData);
+            RefreshButtonTexts();
+        }
+
+        // Delete and Set lock the key, so the lock toggle must not keep saying "Lock".
+        private void RefreshButtonTexts()
+        {
+            foreach (var button in _debugMenuButtons) button.RefreshButtonText();
+        }
 
         private void ToggleLock() => _keyData._isDebugLocked = !_keyData._isDebugLocked;
     }
