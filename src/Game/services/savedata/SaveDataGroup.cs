@@ -498,29 +498,29 @@ public partial class SaveDataGroup : ISaveDataGroup
 
     private void DeserializeKeyList(string text)
     {
-        string readable = DropMalformedKeyListPieces(text);
+        string readable = DropMalformedKeyListSegments(text);
         if (readable.Length == 0) return;
         s_keyListSerializer.DeserializePairs(readable, null, _onKeyListPair);
     }
 
-    /// <summary>Pieces without ':' were never written by a group; the serializer would stop at the first of them.</summary>
-    private string DropMalformedKeyListPieces(string text)
+    /// <summary>Segments without ':' were never written by a group; the serializer would stop at the first of them.</summary>
+    private string DropMalformedKeyListSegments(string text)
     {
-        string[] pieces = text.Split(KEY_LIST_KEY_SEPARATOR);
+        string[] segments = text.Split(KEY_LIST_KEY_SEPARATOR);
         bool allWellFormed = true;
-        foreach (var piece in pieces)
+        foreach (var segment in segments)
         {
-            if (piece.Contains(KEY_LIST_TYPE_SEPARATOR, StringComparison.Ordinal)) continue;
+            if (segment.Contains(KEY_LIST_TYPE_SEPARATOR, StringComparison.Ordinal)) continue;
             allWellFormed = false;
-            Log.Error(LOG_TAG + "DeserializeKeyList: Skipping key list entry without type separator: '" + piece + "'");
+            Log.Error(LOG_TAG + "DeserializeKeyList: Skipping key list entry without type separator: '" + segment + "'");
         }
         if (allWellFormed) return text;
         var sb = new StringBuilder(text.Length);
-        foreach (var piece in pieces)
+        foreach (var segment in segments)
         {
-            if (!piece.Contains(KEY_LIST_TYPE_SEPARATOR, StringComparison.Ordinal)) continue;
+            if (!segment.Contains(KEY_LIST_TYPE_SEPARATOR, StringComparison.Ordinal)) continue;
             if (sb.Length > 0) sb.Append(KEY_LIST_KEY_SEPARATOR);
-            sb.Append(piece);
+            sb.Append(segment);
         }
         return sb.ToString();
     }

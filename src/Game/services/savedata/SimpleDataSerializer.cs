@@ -88,8 +88,8 @@ public class SimpleDataSerializer
         }
     }
 
-    /// <summary>Delivers every piece between pair separators, empty ones included; a piece without the key-value
-    /// separator throws after the pieces before it were delivered.</summary>
+    /// <summary>Delivers every segment between pair separators, empty ones included; a segment without the key-value
+    /// separator throws after the segments before it were delivered.</summary>
     public static void DeserializePairs(string data, char pairSeparator, char keyValueSeparator, string? nullValue,
         Action<int>? setPairCount, Action<int, string, string?> setPair)
     {
@@ -117,13 +117,13 @@ public class SimpleDataSerializer
     private static void ReadPairs(string data, char pairSeparator, char keyValueSeparator, string? nullValue,
         Action<int>? setPairCount, Action<int, string, string?> setPair)
     {
-        string[] pieces = data.Split(pairSeparator);
-        setPairCount?.Invoke(pieces.Length);
-        for (int i = 0; i < pieces.Length; i++)
+        string[] segments = data.Split(pairSeparator);
+        setPairCount?.Invoke(segments.Length);
+        for (int i = 0; i < segments.Length; i++)
         {
-            string[] parts = pieces[i].Split(keyValueSeparator);
+            string[] parts = segments[i].Split(keyValueSeparator);
             if (parts.Length < 2)
-                throw new ArgumentOutOfRangeException(nameof(data), "Pair " + i + " has no key-value separator: '" + pieces[i] + "'");
+                throw new ArgumentOutOfRangeException(nameof(data), "Pair " + i + " has no key-value separator: '" + segments[i] + "'");
             string? value = nullValue is not null && parts[1] == nullValue ? null : parts[1];
             setPair(i, parts[0], value);
         }

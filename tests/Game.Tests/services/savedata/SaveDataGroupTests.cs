@@ -134,7 +134,7 @@ public class SaveDataGroupTests
     [InlineData("a:INT;junk;b:FLOAT", new[] { "junk" })]
     [InlineData("a:INT;;b:FLOAT;", new[] { "", "" })]
     [InlineData("broken;a:INT;b:FLOAT;c:WHAT", new[] { "broken" })]
-    public void PiecesWithoutTypeSeparatorAreSkippedAndTheFacadeStillStarts(string keyList, string[] skipped)
+    public void SegmentsWithoutTypeSeparatorAreSkippedAndTheFacadeStillStarts(string keyList, string[] skipped)
     {
         using var scope = new SaveDataScope();
         PreferenceStore.SetString("SDGKLK", keyList);
@@ -144,8 +144,8 @@ public class SaveDataGroupTests
         Assert.Equal(7, SaveDataFacade.GetInt("a", 0));
         Assert.Equal(1.5f, SaveDataFacade.GetFloat("b", 0));
         Assert.Equal(new[] { "a:INT", "b:FLOAT" }, Keys(SaveDataFacade._pGlobalGroup).Take(2));
-        foreach (var piece in skipped)
-            Assert.Contains("[SaveDataGroup(global)] DeserializeKeyList: Skipping key list entry without type separator: '" + piece + "'", scope.Errors);
+        foreach (var segment in skipped)
+            Assert.Contains("[SaveDataGroup(global)] DeserializeKeyList: Skipping key list entry without type separator: '" + segment + "'", scope.Errors);
         Assert.StartsWith("a:INT;b:FLOAT", Stored("SDGKLK"));
 
         SaveDataFacade.SetInt("after", 1);

@@ -38,7 +38,7 @@ public class SimpleDataSerializerTests
         string text = serializer.SerializeRecords(3, r => records[r].Length, (r, i) => records[r][i].Item1, (r, i) => records[r][i].Item2);
         Assert.Equal("x=1##y=2", text);
 
-        // The empty record reads as one piece without '=', which stops the reading there.
+        // The empty record reads as one segment without '=', which stops the reading there.
         var read = new List<string>();
         Assert.Throws<ArgumentOutOfRangeException>(() => serializer.DeserializeRecords(text, n => read.Add("records " + n),
             (r, n) => read.Add(r + " pairs " + n), (r, i, k, v) => read.Add(r + "/" + i + " " + k + "=" + v)));
@@ -56,7 +56,7 @@ public class SimpleDataSerializerTests
     }
 
     [Fact]
-    public void APieceWithoutSeparatorFailsAfterThePiecesBeforeIt()
+    public void ASegmentWithoutSeparatorFailsAfterTheSegmentsBeforeIt()
     {
         var serializer = new SimpleDataSerializer(';', ':', "null");
         var read = new List<string>();
