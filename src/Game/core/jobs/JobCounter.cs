@@ -1,7 +1,7 @@
 namespace KelvorEngine;
 
 /// <summary>
-/// Counts outstanding segments of work. The first begin of a busy period calls the begin callback; the last end calls
+/// Counts outstanding jobs. The first begin of a busy period calls the begin callback; the last end calls
 /// the one-shot callbacks handed to the begins of that period, then the end callback.
 /// </summary>
 public class JobCounter
