@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using System.Text;
 using Pravok.Engine;
 
@@ -213,11 +214,17 @@ public static partial class Extensions
         mb.StartRoutine(new RealTimeDelay(method, time));
     }
 
-    private static bool IsHostMethod(Component mb, DInvokedFunction method) =>
-        ReferenceEquals(method.Target, mb)
-        && !method.Method.IsStatic
-        && !method.Method.Name.Contains('<', StringComparison.Ordinal)
-        && method.GetInvocationList().Length == 1;
+    private static bool IsHostMethod(Component mb, DInvokedFunction method)
+    {
+        var m = method.Method;
+        if (!ReferenceEquals(method.Target, mb) || m.IsStatic || m.IsGenericMethod || m.Name.Contains('<', StringComparison.Ordinal)
+            || method.GetInvocationList().Length != 1)
+            return false;
+        // A call by name must reach this very method, not an overload that takes an argument.
+        foreach (var candidate in mb.GetType().GetMember(m.Name, MemberTypes.Method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            if (((MethodInfo)candidate).GetParameters().Length != 0) return false;
+        return true;
+    }
 
     // Built from target and method, so two wrappers of the same function compare equal and a cancel finds the call.
     private static Action ToAction(DInvokedFunction method) =>

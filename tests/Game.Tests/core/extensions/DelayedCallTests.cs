@@ -11,6 +11,8 @@ public class DelayedCallTests
         private void Hidden() => Calls += 10;
         public void ScheduleHidden(float time) => this.Invoke(Hidden, time);
         public void CancelHidden() => this.CancelInvoke(Hidden);
+        public void Overloaded() => Calls += 100;
+        public void Overloaded(string? text) => Calls += 1000;
     }
 
     private sealed class Other
@@ -52,6 +54,16 @@ public class DelayedCallTests
         host.Step();
         Assert.Equal(1, lambdaCalls);
         Assert.Equal(1, other.Calls);
+    }
+
+    [Fact]
+    public void AnOverloadedMethodRunsTheFormThatWasHandedIn()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var c = new SceneObject("c").AddComponent<Host>();
+        c.Invoke(c.Overloaded, 0.1f);
+        host.Step();
+        Assert.Equal(100, c.Calls);
     }
 
     [Fact]
