@@ -8,7 +8,7 @@ using Pravok.Engine;
 /// <summary>
 /// Small operations on engine objects and values: names and text, list shuffling, scene-object care, delayed
 /// calls, a form post, vector, rectangle and bounds arithmetic. The JSON, reflection and angle members live in
-/// the other parts of this class.
+/// their own files of this partial class.
 /// </summary>
 public static partial class Extensions
 {
