@@ -124,6 +124,21 @@ public abstract class Component : EngineObject
         EngineRuntime.Loop.DelayedCalls.ScheduleAction(this, action, delay, realtime);
     }
 
+    /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/>, then every <paramref name="repeatRate"/>
+    /// scaled seconds; dropped when this component is destroyed.</summary>
+    public void InvokeDelegateRepeating(Action action, float delay, float repeatRate)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        EngineRuntime.Loop.DelayedCalls.ScheduleAction(this, action, delay, false, repeatRate > 0f ? repeatRate : 0f);
+    }
+
+    /// <summary>Cancels this component's pending delegate calls equal to <paramref name="action"/>.</summary>
+    public void CancelInvokeDelegate(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        EngineRuntime.Loop.DelayedCalls.CancelAction(this, action);
+    }
+
     // ---- Handlers ----
     protected internal virtual void OnCreated() { }
     protected internal virtual void OnEnabled() { }

@@ -37,13 +37,14 @@ internal sealed class DelayedCallScheduler
         });
     }
 
-    public void ScheduleAction(Component? owner, Action action, float delay, bool realtime)
+    public void ScheduleAction(Component? owner, Action action, float delay, bool realtime, float repeatRate = 0f)
     {
         _entries.Add(new Entry
         {
             Owner = owner,
             Action = action,
             Realtime = realtime,
+            Repeat = repeatRate,
             Due = (realtime ? Time.RealtimeSinceStartupAsDouble : Time.s_time) + Math.Max(0f, delay),
             Sequence = _sequence++,
         });
@@ -60,6 +61,12 @@ internal sealed class DelayedCallScheduler
     {
         foreach (var e in _entries)
             if (e.Action == action) e.Cancelled = true;
+    }
+
+    public void CancelAction(Component owner, Action action)
+    {
+        foreach (var e in _entries)
+            if (ReferenceEquals(e.Owner, owner) && e.Action is not null && e.Action == action) e.Cancelled = true;
     }
 
     public bool IsInvoking(Component owner, string? methodName)
