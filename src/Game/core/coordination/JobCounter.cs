@@ -1,8 +1,8 @@
 namespace KelvorEngine;
 
 /// <summary>
-/// Counts outstanding jobs. The first begin of a busy period calls the begin callback; the last end calls
-/// the one-shot callbacks handed to the begins of that period, then the end callback.
+/// Counts outstanding pieces of work. The on-begin callback runs when the count leaves zero; when it returns to zero
+/// the one-shot callbacks handed to the begins since then run (detached first), then the on-end callback.
 /// </summary>
 public class JobCounter
 {
@@ -32,15 +32,16 @@ public class JobCounter
         _count++;
     }
 
+    /// <summary>An end without a matching begin is ignored.</summary>
     public void EndJob()
     {
         if (_count <= 0) return;
         _count--;
-        if (_count > 0) return;
-        // Detached first: a callback that begins a new job starts a fresh period with its own list.
-        var oneShots = _onNextEnd;
+        if (_count != 0) return;
+        // Detached first: a callback that begins a new job gathers its callbacks for the next busy period.
+        var callbacks = _onNextEnd;
         _onNextEnd = null;
-        oneShots?.Invoke();
+        callbacks?.Invoke();
         _onEnd?.Invoke();
     }
 }
