@@ -25,6 +25,12 @@ internal static class MessageDispatcher
     public static bool Invoke(Component c, string methodName, object? arg)
     {
         var methods = s_cache.GetOrAdd((c.GetType(), methodName), static key => Find(key.Item1, key.Item2));
+        // Without an argument the plain form wins; a one-argument form then gets null or its default.
+        if (arg is null)
+        {
+            foreach (var m in methods)
+                if (m.GetParameters().Length == 0) return Call(c, m, s_noArgs);
+        }
         foreach (var m in methods)
         {
             var ps = m.GetParameters();
@@ -33,17 +39,22 @@ internal static class MessageDispatcher
             else if (arg is null ? !ps[0].ParameterType.IsValueType : ps[0].ParameterType.IsInstanceOfType(arg)) args = new[] { arg };
             else if (arg is null && ps[0].HasDefaultValue) args = new[] { ps[0].DefaultValue };
             else continue;
-            try
-            {
-                m.Invoke(c, args);
-            }
-            catch (TargetInvocationException ex)
-            {
-                Log.Exception(ex.InnerException ?? ex, c);
-            }
-            return true;
+            return Call(c, m, args);
         }
         return false;
+    }
+
+    private static bool Call(Component c, MethodInfo m, object?[] args)
+    {
+        try
+        {
+            m.Invoke(c, args);
+        }
+        catch (TargetInvocationException ex)
+        {
+            Log.Exception(ex.InnerException ?? ex, c);
+        }
+        return true;
     }
 
     private static MethodInfo[] Find(Type type, string name)
