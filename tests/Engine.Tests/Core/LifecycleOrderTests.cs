@@ -73,6 +73,13 @@ public class LifecycleOrderTests
             host.Step(2);
         }, new[] { "a.created", "a.destroyed" }),
 
+        ["DestroyImmediate(SceneObject) in created"] = new(host =>
+        {
+            Recorder.WhenCreated = r => EngineObject.DestroyImmediate(r.SceneObject);
+            new SceneObject("a").AddComponent<Recorder>();
+            host.Step(2);
+        }, new[] { "a.created", "a.destroyed" }),
+
         ["disabled and re-enabled"] = new(host =>
         {
             var r = new SceneObject("a").AddComponent<Recorder>();
@@ -211,6 +218,43 @@ public class LifecycleOrderTests
         host.Step();
         Assert.Equal(new[] { "n.frame", "n.late" }, Recorder.Calls);
         Assert.Equal(1, spawner.Spawned);
+    }
+
+    [Fact]
+    public void TogglingOthersDuringAFrameKeepsCreationOrder()
+    {
+        using var host = new HeadlessHost();
+        Recorder.Reset();
+        var a = new SceneObject("a").AddComponent<Recorder>();
+        var toggler = new SceneObject("t").AddComponent<Toggler>();
+        var c = new SceneObject("c").AddComponent<Recorder>();
+        var d = new SceneObject("d").AddComponent<Recorder>();
+        toggler.Targets = new[] { a, c };
+        toggler.Disabled = d;
+        host.Step();
+        Recorder.Calls.Clear();
+        toggler.Targets = Array.Empty<Recorder>();
+        d.Enabled = true;
+        host.Step();
+        // The ones toggled during the walk, and the one switched off before its turn, keep their places.
+        Assert.Equal(new[] { "a.frame", "c.frame", "d.frame" }, Recorder.Calls.Where(x => x.EndsWith(".frame", StringComparison.Ordinal)));
+    }
+
+    private sealed class Toggler : Component
+    {
+        public Recorder[] Targets = Array.Empty<Recorder>();
+        public Recorder? Disabled;
+
+        protected internal override void OnFrame()
+        {
+            foreach (var t in Targets)
+            {
+                t.Enabled = false;
+                t.Enabled = true;
+            }
+            if (Disabled is not null) Disabled.Enabled = false;
+            Disabled = null;
+        }
     }
 
     private sealed class Spawner : Component

@@ -16,6 +16,8 @@ public class MessageTests
 
         private void DefaultedInt(int value = 7) => s_received.Add($"{Name}.DefaultedInt({value})");
 
+        private void MaybeInt(int? value) => s_received.Add($"{Name}.MaybeInt({value?.ToString() ?? "null"})");
+
         public void Damage(int amount) => s_received.Add($"{Name}.Damage({amount})");
 
         protected virtual void Virtual() => s_received.Add($"{Name}.Listener.Virtual()");
@@ -38,6 +40,8 @@ public class MessageTests
         new object?[] { "Hit", null, new[] { "a.Hit()" } },
         new object?[] { "NullableOnly", null, new[] { "a.NullableOnly(null)" } },
         new object?[] { "DefaultedInt", null, new[] { "a.DefaultedInt(7)" } },
+        new object?[] { "MaybeInt", null, new[] { "a.MaybeInt(null)" } },
+        new object?[] { "MaybeInt", 3, new[] { "a.MaybeInt(3)" } },
         new object?[] { "Hit", "x", new[] { "a.Hit(x)" } },
         new object?[] { "OnlyPlain", "ignored", new[] { "a.OnlyPlain()" } },
         new object?[] { "Damage", 5, new[] { "a.Damage(5)" } },
