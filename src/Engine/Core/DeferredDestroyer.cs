@@ -16,6 +16,7 @@ internal sealed class DeferredDestroyer
             if (!ReferenceEquals(_pending[i].Obj, obj)) continue;
             // The earlier of two requests wins.
             if (due < _pending[i].DueTime) _pending[i] = (obj, due);
+            if (delay <= 0f) obj.IsDestroyPending = true;
             return;
         }
         obj.IsDestroyPending = delay <= 0f;

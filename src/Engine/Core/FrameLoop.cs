@@ -277,7 +277,7 @@ public sealed class FrameLoop
             foreach (var c in _startBatch)
             {
                 c._startQueued = false;
-                if (c._started || c.IsDestroyed || c.IsDestroyPending) continue;
+                if (c._started || c.IsDestroyed || Lifecycle.IsDestroyPending(c)) continue;
                 if (!c._running) continue; // disabled before its turn: it waits for its next enabling
                 c._started = true;
                 Lifecycle.Call(c, s_start);

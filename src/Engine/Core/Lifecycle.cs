@@ -206,6 +206,15 @@ internal static class Lifecycle
         ReturnObjects(objects);
     }
 
+    /// <summary>True when a destroy without delay waits for the component, its object or an ancestor.</summary>
+    public static bool IsDestroyPending(Component c)
+    {
+        if (c.IsDestroyPending) return true;
+        for (var t = c.SceneObjectOrNull?.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.IsDestroyPending) return true;
+        return false;
+    }
+
     public static void CollectPreOrder(SceneObject obj, List<SceneObject> into)
     {
         into.Add(obj);

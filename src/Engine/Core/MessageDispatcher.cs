@@ -6,7 +6,10 @@ namespace Pravok.Engine;
 /// <summary>Named messages: calls a method by name on components, with the reflection cached per type.</summary>
 internal static class MessageDispatcher
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> s_cache = new();
+    /// <summary>A method that can receive a message: no parameter (<see cref="Parameter"/> null) or one.</summary>
+    private readonly record struct Receiver(MethodInfo Method, Type? Parameter, bool TakesNull, bool HasDefault, object? Default);
+
+    private static readonly ConcurrentDictionary<(Type, string), Receiver[]> s_cache = new();
     private static readonly object?[] s_noArgs = Array.Empty<object?>();
 
     public static void Send(SceneObject obj, string methodName, object? arg)
@@ -24,29 +27,39 @@ internal static class MessageDispatcher
     /// <summary>Calls the method on one component, when it has one that takes no argument or one fitting argument.</summary>
     public static bool Invoke(Component c, string methodName, object? arg)
     {
-        var methods = s_cache.GetOrAdd((c.GetType(), methodName), static key => Find(key.Item1, key.Item2));
-        foreach (var m in methods)
+        var receivers = s_cache.GetOrAdd((c.GetType(), methodName), static key => Find(key.Item1, key.Item2));
+        // Without an argument the plain form wins; a one-argument form then gets null or its default.
+        if (arg is null)
         {
-            var ps = m.GetParameters();
+            foreach (var r in receivers)
+                if (r.Parameter is null) return Call(c, r.Method, s_noArgs);
+        }
+        foreach (var r in receivers)
+        {
             object?[] args;
-            if (ps.Length == 0) args = s_noArgs;
-            else if (arg is null ? !ps[0].ParameterType.IsValueType : ps[0].ParameterType.IsInstanceOfType(arg)) args = new[] { arg };
-            else if (arg is null && ps[0].HasDefaultValue) args = new[] { ps[0].DefaultValue };
+            if (r.Parameter is null) args = s_noArgs;
+            else if (arg is null ? r.TakesNull : r.Parameter.IsInstanceOfType(arg)) args = new[] { arg };
+            else if (arg is null && r.HasDefault) args = new[] { r.Default };
             else continue;
-            try
-            {
-                m.Invoke(c, args);
-            }
-            catch (TargetInvocationException ex)
-            {
-                Log.Exception(ex.InnerException ?? ex, c);
-            }
-            return true;
+            return Call(c, r.Method, args);
         }
         return false;
     }
 
-    private static MethodInfo[] Find(Type type, string name)
+    private static bool Call(Component c, MethodInfo m, object?[] args)
+    {
+        try
+        {
+            m.Invoke(c, args);
+        }
+        catch (TargetInvocationException ex)
+        {
+            Log.Exception(ex.InnerException ?? ex, c);
+        }
+        return true;
+    }
+
+    private static Receiver[] Find(Type type, string name)
     {
         var found = new List<MethodInfo>();
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
@@ -60,6 +73,13 @@ internal static class MessageDispatcher
         }
         // Prefer the one-argument form when both exist, as a caller that passes an argument expects.
         found.Sort(static (a, b) => b.GetParameters().Length.CompareTo(a.GetParameters().Length));
-        return found.ToArray();
+        return found.Select(static m =>
+        {
+            var ps = m.GetParameters();
+            if (ps.Length == 0) return new Receiver(m, null, false, false, null);
+            var p = ps[0];
+            bool takesNull = !p.ParameterType.IsValueType || Nullable.GetUnderlyingType(p.ParameterType) is not null;
+            return new Receiver(m, p.ParameterType, takesNull, p.HasDefaultValue, p.HasDefaultValue ? p.DefaultValue : null);
+        }).ToArray();
     }
 }

@@ -157,7 +157,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>First T on this object or its descendants, pre-order, depth first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy && !_isTemplate) return null;
+        if (!includeInactive && !SeenByLookups()) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
         var children = Transform.ChildList;
@@ -182,16 +182,30 @@ public sealed class SceneObject : EngineObject
     public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
     {
         results.Clear();
+        if (!includeInactive && !SeenByLookups()) return;
         CollectInChildren(this, includeInactive, results);
+    }
+
+    /// <summary>Lookups that skip inactive objects see those active in the hierarchy, and in a template those
+    /// whose own flags are set up to the template's root.</summary>
+    private bool SeenByLookups()
+    {
+        if (!_isTemplate) return _activeInHierarchy;
+        for (var t = Transform; t is not null; t = t.Parent)
+            if (!t.SceneObject._activeSelf) return false;
+        return true;
     }
 
     private static void CollectInChildren<T>(SceneObject obj, bool includeInactive, List<T> results) where T : class
     {
-        if (!includeInactive && !obj._activeSelf) return;
         foreach (var c in obj._components)
             if (c is T t && !c.IsDestroyed) results.Add(t);
         var children = obj.Transform.ChildList;
-        for (int i = 0; i < children.Count; i++) CollectInChildren(children[i].SceneObject, includeInactive, results);
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (includeInactive || child._activeSelf) CollectInChildren(child, includeInactive, results);
+        }
     }
 
     /// <summary>First T on this object or its ancestors, nearest first.</summary>
@@ -200,7 +214,7 @@ public sealed class SceneObject : EngineObject
         for (var t = Transform; t is not null; t = t.Parent)
         {
             var obj = t.SceneObject;
-            if (!includeInactive && !obj._activeInHierarchy && !obj._isTemplate) continue;
+            if (!includeInactive && !obj.SeenByLookups()) continue;
             var found = obj.GetComponent<T>();
             if (found is not null) return found;
         }
@@ -213,7 +227,7 @@ public sealed class SceneObject : EngineObject
         for (var t = Transform; t is not null; t = t.Parent)
         {
             var obj = t.SceneObject;
-            if (!includeInactive && !obj._activeInHierarchy && !obj._isTemplate) continue;
+            if (!includeInactive && !obj.SeenByLookups()) continue;
             foreach (var c in obj._components)
                 if (c is T x && !c.IsDestroyed) results.Add(x);
         }

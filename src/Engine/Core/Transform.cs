@@ -23,8 +23,29 @@ public sealed class Transform : Component
     /// <summary>A transform is always enabled.</summary>
     public override bool Enabled { get => true; set { } }
 
-    /// <summary>Set whenever the pose changes; readers clear it.</summary>
-    public bool HasChanged { get; set; } = true;
+    /// <summary>
+    /// True when this transform or one above it has changed since this transform's flag was last cleared.
+    /// Changes are stamped where they happen and the stamps read up the chain, so a cleared flag below still
+    /// sees the next change above, however stale the world cache was.
+    /// </summary>
+    public bool HasChanged
+    {
+        get
+        {
+            for (var t = this; t is not null; t = t._parent)
+                if (t._changedAt > _clearedAt) return true;
+            return false;
+        }
+        set
+        {
+            if (value) _changedAt = ++s_changeStamp;
+            else _clearedAt = s_changeStamp;
+        }
+    }
+
+    private static long s_changeStamp;
+    private long _changedAt = ++s_changeStamp;
+    private long _clearedAt;
 
     internal List<Transform> ChildList => _children;
 

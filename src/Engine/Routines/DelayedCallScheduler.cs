@@ -72,7 +72,8 @@ internal sealed class DelayedCallScheduler
     public bool IsInvoking(Component owner, string? methodName)
     {
         foreach (var e in _entries)
-            if (!e.Cancelled && ReferenceEquals(e.Owner, owner) && e.MethodName is not null && (methodName is null || e.MethodName == methodName))
+            if (!e.Cancelled && ReferenceEquals(e.Owner, owner) && !owner.IsDestroyed && e.MethodName is not null &&
+                (methodName is null || e.MethodName == methodName))
                 return true;
         return false;
     }

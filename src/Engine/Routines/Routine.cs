@@ -27,6 +27,7 @@ public sealed class Routine
 
     internal object? Waiting { get; private set; }
     internal double WaitUntilTime;
+    private int _waitFrame;
     internal bool WaitsForEndOfFrame => Waiting is WaitForEndOfFrame;
 
     /// <summary>Stops the routine; from inside its own body it takes effect at the next yield.</summary>
@@ -45,9 +46,10 @@ public sealed class Routine
         _stack.Clear();
     }
 
-    /// <summary>True when the current wait is over.</summary>
+    /// <summary>True when the current wait is over. Only an end-of-frame wait can end in the frame it began.</summary>
     internal bool IsReady(bool endOfFrame)
     {
+        if (!endOfFrame && Time.s_frameCount <= _waitFrame && Waiting is not WaitForEndOfFrame) return false;
         switch (Waiting)
         {
             case null: return !endOfFrame;
@@ -121,6 +123,7 @@ public sealed class Routine
     private void SetWait(object? yielded)
     {
         Waiting = yielded;
+        _waitFrame = Time.s_frameCount;
         switch (yielded)
         {
             case WaitForSeconds w: WaitUntilTime = Time.s_time + w.Seconds; break;

@@ -13,7 +13,7 @@ internal sealed class RoutineScheduler
     public Routine Start(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);
-        if (!owner.IsActiveAndEnabled)
+        if (!CanRun(owner))
         {
             Log.Warning($"Routine not started: '{owner.Name}' ({owner.GetType().Name}) is inactive or disabled.", owner);
             routine.Finish();
@@ -23,6 +23,15 @@ internal sealed class RoutineScheduler
         routine.Step(); // the first step runs at once
         if (!routine.IsRunning) _dirty = true;
         return routine;
+    }
+
+    /// <summary>Running, or inside its created handler on an active object (enabled follows at once).</summary>
+    private static bool CanRun(Component owner)
+    {
+        if (owner._running) return true;
+        var obj = owner.SceneObjectOrNull;
+        return owner._created && owner.Enabled && !owner._destroying && !owner.IsDestroyed &&
+               obj is not null && obj.ActiveInHierarchy && !obj._destroying;
     }
 
     public void Stop(Routine? routine)
@@ -56,6 +65,13 @@ internal sealed class RoutineScheduler
         {
             var r = _routines[i];
             if (!r.IsRunning) { _dirty = true; continue; }
+            if (!r.Owner._running)
+            {
+                // Its owner stopped without passing through a disable (switched off inside its created handler).
+                r.Finish();
+                _dirty = true;
+                continue;
+            }
             if (!r.IsReady(endOfFrame)) continue;
             r.Step();
             if (!r.IsRunning) _dirty = true;

@@ -1,0 +1,66 @@
+using Pravok.Bench;
+using Pravok.Engine;
+
+// The figures of the engine, each the median of several runs. Add a row by adding a Benchmark to the list.
+var benchmarks = new List<Benchmark>
+{
+    EngineBenchmarks.Frame,
+    EngineBenchmarks.FrameAllocations,
+    EngineBenchmarks.Instantiate,
+    EngineBenchmarks.PreferenceSave,
+};
+const int Runs = 7;
+
+// Keep whatever the store writes away from the user's own data.
+var dataFolder = Path.Combine(Path.GetTempPath(), "pravok-bench-" + Environment.ProcessId);
+Environment.SetEnvironmentVariable("XDG_DATA_HOME", dataFolder);
+Log.WriteToConsole = false;
+
+var table = new TablePrinter("Figure", "Median", "Unit", "Min", "Max");
+try
+{
+    foreach (var benchmark in benchmarks)
+    {
+        var samples = RunSamples(benchmark);
+        if (samples is null)
+        {
+            table.Add(benchmark.Name, "n/a", benchmark.Unit, "", "");
+            continue;
+        }
+        Array.Sort(samples);
+        string F(double v) => v.ToString(benchmark.Format, System.Globalization.CultureInfo.InvariantCulture);
+        table.Add(benchmark.Name, F(samples[samples.Length / 2]), benchmark.Unit, F(samples[0]), F(samples[^1]));
+    }
+}
+finally
+{
+    Log.WriteToConsole = true;
+    if (Directory.Exists(dataFolder)) Directory.Delete(dataFolder, recursive: true);
+}
+
+Console.WriteLine($"Pravok benchmarks (median of {Runs} runs, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC)");
+Console.WriteLine();
+table.Print(Console.Out);
+return 0;
+
+// One warm-up sample, then the counted ones; null when what it measures does not exist yet.
+static double[]? RunSamples(Benchmark benchmark)
+{
+    try
+    {
+        var sample = benchmark.Prepare();
+        sample();
+        var samples = new double[Runs];
+        for (int i = 0; i < Runs; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            samples[i] = sample();
+        }
+        return samples;
+    }
+    catch (NotImplementedException)
+    {
+        return null;
+    }
+}
