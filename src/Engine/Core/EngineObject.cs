@@ -60,7 +60,11 @@ public abstract class EngineObject
 
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
-    public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && IsDestroyed;
+    /// <summary>
+    /// Identity (a destroyed object also equals null), so two different destroyed objects stay apart in lists and
+    /// hashed collections, consistent with <see cref="GetHashCode"/>.
+    /// </summary>
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj) || (obj is null && IsDestroyed);
 
     public override int GetHashCode() => InstanceId;
 

@@ -45,7 +45,7 @@ public static class Time
     }
     private static float s_timeScale = 1f;
 
-    /// <summary>A frame's scaled delta never exceeds this, so a long stall cannot run a flood of physics steps.</summary>
+    /// <summary>A frame's delta is clamped to this before scaling, so a long stall cannot run a flood of physics steps.</summary>
     public static float MaximumDeltaTime { get; set; } = 0.3333333f;
 
     /// <summary>Frames begun since the start of the run.</summary>

@@ -144,3 +144,23 @@ public class DestroyTests
         protected internal override void OnDestroyed() => EngineObject.Destroy(Target);
     }
 }
+
+public class DestroyedIdentityTests
+{
+    [Fact]
+    public void TwoDestroyedObjectsStayDistinctInCollections()
+    {
+        using var host = new HeadlessHost();
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var list = new List<SceneObject> { a, b };
+        EngineObject.DestroyImmediate(a);
+        EngineObject.DestroyImmediate(b);
+        Assert.True(a == b); // both read as null
+        Assert.False(a.Equals(b));
+        list.Remove(b);
+        Assert.Same(a, Assert.Single(list));
+        var set = new HashSet<SceneObject> { a, b };
+        Assert.Equal(2, set.Count);
+    }
+}

@@ -179,14 +179,7 @@ public class LifecycleOrderTests
         using var log = new LogCapture();
         Recorder.Reset();
         var c = s_cases[name];
-        try
-        {
-            c.Run(host);
-        }
-        catch (NotImplementedException) when (name == "instantiated")
-        {
-            return; // copies are not built yet in this tree; the row stands ready for them
-        }
+        c.Run(host);
         Assert.Equal(c.Expected, Recorder.Calls);
         Assert.Empty(log.Of(LogType.Exception));
     }
