@@ -64,8 +64,11 @@ internal static class EngineBenchmarks
                     default: PreferenceStore.SetString("bench.text." + i, "value number " + i); break;
                 }
             }
+            int run = 0;
             return () =>
             {
+                // One changed key makes the store dirty, so every run writes the whole file.
+                PreferenceStore.SetInt("bench.run", ++run);
                 var watch = Stopwatch.StartNew();
                 PreferenceStore.Save();
                 return watch.Elapsed.TotalMilliseconds;

@@ -13,7 +13,7 @@ const int Runs = 7;
 
 // Keep whatever the store writes away from the user's own data.
 var dataFolder = Path.Combine(Path.GetTempPath(), "pravok-bench-" + Environment.ProcessId);
-Environment.SetEnvironmentVariable("XDG_DATA_HOME", dataFolder);
+AppFolders.SetDataDirectory(dataFolder);
 Log.WriteToConsole = false;
 
 var table = new TablePrinter("Figure", "Median", "Unit", "Min", "Max");
