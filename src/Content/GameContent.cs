@@ -22,7 +22,7 @@ public static class GameContent
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.ClearColor = new Color(0.53f, 0.77f, 0.93f);
-        camera.FieldOfView = 50f;
+        camera.FieldOfView = 45f;
         camera.Transform.Position = new Vector3(0, 14, -11);
         camera.Transform.LookAt(Vector3.Zero);
 
@@ -30,7 +30,7 @@ public static class GameContent
         sun.Transform.Rotation = VectorMath.Euler(50, -30, 0);
         sun.Intensity = 0.9f;
 
-        AddShape("Ground", PrimitiveMeshes.Plane(), new Color(0.87f, 0.78f, 0.56f), new Vector3(0, 0, 0), new Vector3(3, 1, 3));
+        AddShape("Ground", PrimitiveMeshes.Plane(), new Color(0.87f, 0.78f, 0.56f), new Vector3(0, 0, 0), new Vector3(2, 1, 2));
         AddShape("Box", PrimitiveMeshes.Box(), new Color(0.9f, 0.12f, 0.12f), new Vector3(-4, 0.75f, 1), new Vector3(1.5f));
         AddShape("Sphere", PrimitiveMeshes.Sphere(), new Color(0.12f, 0.35f, 0.95f), new Vector3(-2, 0.75f, -1.5f), new Vector3(1.5f));
         AddShape("Cylinder", PrimitiveMeshes.Cylinder(), new Color(0.1f, 0.75f, 0.2f), new Vector3(0, 1, 1.5f), Vector3.One);

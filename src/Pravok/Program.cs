@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Pravok.Content;
 using Pravok.Engine;
 using Pravok.Engine.Raylib;
@@ -26,7 +27,26 @@ public static class Program
 
         if (options.DataDirectory is not null) AppFolders.SetDataDirectory(options.DataDirectory);
 
-        return options.Headless ? RunHeadless(options) : RunWindowed(options);
+        // Ctrl+C and a polite kill end the run through the quit path, so nothing unsaved is lost.
+        ConsoleCancelEventHandler onCancel = static (_, e) =>
+        {
+            e.Cancel = true;
+            Application.Quit();
+        };
+        Console.CancelKeyPress += onCancel;
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, static context =>
+        {
+            context.Cancel = true;
+            Application.Quit();
+        });
+        try
+        {
+            return options.Headless ? RunHeadless(options) : RunWindowed(options);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
     }
 
     private static int RunHeadless(LaunchOptions options)

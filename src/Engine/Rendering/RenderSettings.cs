@@ -3,7 +3,7 @@ namespace Pravok.Engine.Rendering;
 /// <summary>Scene-wide lighting and the colour a frame is cleared to when no camera draws.</summary>
 public static class RenderSettings
 {
-    public static readonly Color DefaultAmbientLight = new(0.42f, 0.45f, 0.5f);
+    public static readonly Color DefaultAmbientLight = new(0.36f, 0.38f, 0.44f);
     public static readonly Color DefaultFallbackClearColor = new(0.1f, 0.1f, 0.12f);
 
     static RenderSettings() => EngineRuntime.OnReset(ResetState);

@@ -40,14 +40,29 @@ public class RaylibRendererWindowTests
         Assert.True(RaylibWindow.Open(160, 120, "Pravok window test", resizable: false),
             $"No window could be opened (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}').");
         CapturedFrame frame;
+        long allocated;
         try
         {
             Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
             using var renderer = new RaylibRenderer();
+            ScreenText.Draw(4, 4, "text", 10, Color.White);
             RL.BeginDrawing();
             renderer.RenderFrame();
             frame = ScreenCapture.Read();
+            renderer.DrawScreenText();
             RL.EndDrawing();
+
+            // Once the meshes are on the card, drawing a frame allocates nothing.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 3; i++)
+            {
+                RL.BeginDrawing();
+                renderer.RenderFrame();
+                renderer.DrawScreenText();
+                RL.EndDrawing();
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(2, renderer.UploadedMeshCount);
         }
         finally
         {
@@ -64,5 +79,6 @@ public class RaylibRendererWindowTests
         var s = camera.WorldToScreenPoint(greenAt + new Vector3(0, 0, -0.4f));
         var green = frame.GetPixel((int)s.X, frame.Height - 1 - (int)s.Y);
         Assert.True(green.g > 0.8f && green.r < 0.2f && green.b < 0.2f, $"green box pixel is {green}");
+        Assert.Equal(0, allocated);
     }
 }
