@@ -18,6 +18,7 @@ public sealed class HeadlessHost : IDisposable
         Clock = new ManualClock(frameDelta, startUtc);
         Time.Clock = Clock;
         Application.RunInBackground = true;
+        EngineRuntime.Loop.PollHostEvents = Input.Sample;
         EngineRuntime.Loop.SyncContext.Install();
     }
 

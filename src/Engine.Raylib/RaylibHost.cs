@@ -1,0 +1,139 @@
+using Pravok.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Pravok.Engine.Raylib;
+
+/// <summary>
+/// Runs the engine in a native window: a resizable 1280 x 720 window by default, paced to the display's refresh
+/// rate (or <see cref="Application.TargetFrameRate"/> when that is above 0), real time from the system clock.
+/// <para>Each frame: input is sampled and focus and minimise are read (the frame loop turns changes into focus and
+/// pause events), the frame runs and draws, screen text goes on top. A frame in which the game is suspended draws
+/// the world as it stands, so the window never shows stale or empty buffers.</para>
+/// <para>Closing the window, <see cref="Application.Quit"/> or the frame limit end the run through the quit path:
+/// quit handlers, destroyed handlers, the preference store saved; then the window closes.</para>
+/// </summary>
+public sealed class RaylibHost
+{
+    private readonly RaylibHostOptions _options;
+    private readonly RaylibInputSource _input = new();
+    private int _appliedFrameRate = -1;
+
+    public RaylibHost(RaylibHostOptions? options = null)
+    {
+        _options = options ?? new RaylibHostOptions();
+    }
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>
+    /// Opens the window, resets the engine, calls <paramref name="setUp"/> (register content, build or load the first
+    /// scene) and runs until the end. Returns the process exit code: 0, or 1 when no window could be opened or the
+    /// screenshot could not be written.
+    /// </summary>
+    public int Run(Action setUp)
+    {
+        ArgumentNullException.ThrowIfNull(setUp);
+        EngineRuntime.Reset();
+        var clock = new SystemClock();
+        Time.Clock = clock;
+        Application.RunInBackground = false;
+
+        if (!RaylibWindow.Open(_options.Width, _options.Height, _options.Title))
+        {
+            Console.Error.WriteLine($"{Application.ProductName}: could not open a window (is a display available?)");
+            return 1;
+        }
+
+        int exitCode = 0;
+        var renderer = new RaylibRenderer();
+        try
+        {
+            Input.HostSource = _input;
+            var loop = EngineRuntime.Loop;
+            loop.PollHostEvents = PollHostEvents;
+            loop.Renderer = renderer;
+            UpdateScreen();
+            ApplyFrameRate();
+            setUp();
+
+            double last = clock.RealtimeSinceStartup;
+            float delta = 1f / _appliedFrameRate;
+            bool captured = false;
+            while (!RL.WindowShouldClose() && !Application.QuitRequested)
+            {
+                if (_options.FrameLimit > 0 && FramesRun >= _options.FrameLimit) break;
+                ApplyFrameRate();
+                bool lastFrame = _options.FrameLimit > 0 && FramesRun + 1 == _options.FrameLimit;
+
+                RL.BeginDrawing();
+                renderer.DrewThisFrame = false;
+                loop.RunFrame(delta);
+                if (!renderer.DrewThisFrame) renderer.RenderFrame();
+                renderer.DrawScreenText();
+                if (lastFrame && _options.ScreenshotPath is { } path)
+                {
+                    captured = true;
+                    if (!SaveScreenshot(path)) exitCode = 1;
+                }
+                RL.EndDrawing();
+                FramesRun++;
+
+                double now = clock.RealtimeSinceStartup;
+                delta = (float)(now - last);
+                last = now;
+            }
+
+            if (!captured && _options.ScreenshotPath is { } lastPath)
+            {
+                // The run ended by other means: draw the world as it stands once more and keep that.
+                RL.BeginDrawing();
+                renderer.RenderFrame();
+                renderer.DrawScreenText();
+                if (!SaveScreenshot(lastPath)) exitCode = 1;
+                RL.EndDrawing();
+            }
+
+            loop.Quit();
+        }
+        finally
+        {
+            renderer.Dispose();
+            Input.HostSource = null;
+            EngineRuntime.Loop.Renderer = null;
+            EngineRuntime.Loop.PollHostEvents = null;
+            RaylibWindow.Close();
+        }
+        return exitCode;
+    }
+
+    private void PollHostEvents()
+    {
+        UpdateScreen();
+        Input.Sample();
+        Application.IsFocused = RL.IsWindowFocused();
+        Application.IsPaused = RL.IsWindowMinimized();
+    }
+
+    private static void UpdateScreen()
+    {
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        Screen.SetDpi(RL.GetWindowScaleDPI().X * Screen.DefaultDpi);
+    }
+
+    /// <summary>Follows changes of the target frame rate made by the game.</summary>
+    private void ApplyFrameRate()
+    {
+        int rate = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : RaylibWindow.RefreshRate();
+        if (rate == _appliedFrameRate) return;
+        _appliedFrameRate = rate;
+        RL.SetTargetFPS(rate);
+    }
+
+    private static bool SaveScreenshot(string path)
+    {
+        if (ScreenCapture.Save(path)) return true;
+        Console.Error.WriteLine($"{Application.ProductName}: could not write the screenshot to '{Path.GetFullPath(path)}'.");
+        return false;
+    }
+}

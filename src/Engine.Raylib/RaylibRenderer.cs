@@ -1,0 +1,144 @@
+using System.Numerics;
+using System.Text;
+using Pravok.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using RlMaterial = Raylib_cs.Material;
+using RlMatrixMode = Raylib_cs.MatrixMode;
+
+namespace Pravok.Engine.Raylib;
+
+/// <summary>
+/// Draws the engine's world through Raylib. Per camera, lowest depth first: clear to its colour, draw the opaque
+/// renderers, then the transparent ones farthest first without writing depth. Screen text goes on top afterwards
+/// (<see cref="DrawScreenText"/>), called by the host once the frame's GUI pass has run.
+/// <para>The world is left-handed and OpenGL's eye space right-handed: the view matrix mirrors z, once, here.
+/// The mirror turns the engine's clockwise front faces into OpenGL's counter-clockwise back faces, so culling
+/// drops OpenGL's front faces instead; a model matrix that mirrors too (negative scale) turns it back.</para>
+/// </summary>
+public sealed class RaylibRenderer : IRenderBackend, IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+    private static readonly Matrix4 s_mirrorZ = Matrix4.Scale(new Vector3(1, 1, -1));
+
+    private readonly RenderWorld _world = new();
+    private readonly GpuMeshCache _meshes = new();
+    private readonly LitShader _shader;
+    private RlMaterial _material;
+    private byte[] _textBuffer = new byte[256];
+    private bool _disposed;
+
+    /// <summary>Needs an open window (a current OpenGL context).</summary>
+    public RaylibRenderer()
+    {
+        _shader = new LitShader();
+        if (!_shader.IsValid) Log.Error("The lit surface shader did not compile; surfaces are drawn unlit.");
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    /// <summary>Set whenever a frame was drawn; the host clears it before each frame.</summary>
+    public bool DrewThisFrame { get; set; }
+
+    /// <summary>Meshes held on the graphics card.</summary>
+    internal int UploadedMeshCount => _meshes.Count;
+
+    public void RenderFrame()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        DrewThisFrame = true;
+        _meshes.SweepDestroyed();
+        _world.Collect();
+        if (_world.CameraCount == 0)
+        {
+            RL.ClearBackground(RaylibConvert.ToRaylib(RenderSettings.FallbackClearColor));
+            return;
+        }
+        for (int i = 0; i < _world.CameraCount; i++) DrawCamera(_world.GetCamera(i));
+    }
+
+    private void DrawCamera(Camera camera)
+    {
+        RL.ClearBackground(RaylibConvert.ToRaylib(camera.ClearColor));
+        _world.CollectDraws(camera);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(RlMatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(RaylibConvert.ToRaylib(camera.ProjectionMatrix * s_mirrorZ));
+        Rlgl.MatrixMode(RlMatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(RaylibConvert.ToRaylib(s_mirrorZ * camera.WorldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        SetLight(_world.Light);
+        foreach (ref readonly var item in _world.Opaque) Draw(item);
+        if (_world.Transparent.Length > 0)
+        {
+            Rlgl.DisableDepthMask();
+            foreach (ref readonly var item in _world.Transparent) Draw(item);
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.SetCullFace(CullBack);
+        RL.EndMode3D();
+    }
+
+    private void SetLight(Light? light)
+    {
+        var ambient = RenderSettings.AmbientLight;
+        var ambientRgb = new Vector3(ambient.r, ambient.g, ambient.b);
+        if (light is null)
+        {
+            _shader.SetLight(VectorMath.Down, Vector3.Zero, ambientRgb);
+            return;
+        }
+        var c = light.Color;
+        var direction = VectorMath.SafeNormalize(light.Direction);
+        _shader.SetLight(direction, new Vector3(c.r, c.g, c.b) * light.Intensity, ambientRgb);
+    }
+
+    private void Draw(in DrawItem item)
+    {
+        if (!_meshes.TryGet(item.Mesh, out var gpu)) return;
+        var c = item.Material.Color;
+        _shader.SetMaterialColor(new Vector4(c.r, c.g, c.b, item.Material.Transparent ? c.a : 1f));
+        var model = RaylibConvert.ToRaylib(item.Model);
+        Rlgl.SetCullFace(model.GetDeterminant() < 0f ? CullBack : CullFront);
+        RL.DrawMesh(gpu, _material, model);
+    }
+
+    /// <summary>Draws the frame's <see cref="ScreenText"/> over everything, with a dark shadow so it reads on any ground.</summary>
+    public unsafe void DrawScreenText()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        foreach (ref readonly var entry in ScreenText.Current)
+        {
+            int needed = Encoding.UTF8.GetMaxByteCount(entry.Text.Length) + 1;
+            if (needed > _textBuffer.Length) _textBuffer = new byte[Math.Max(needed, _textBuffer.Length * 2)];
+            int length = Encoding.UTF8.GetBytes(entry.Text, 0, entry.Text.Length, _textBuffer, 0);
+            _textBuffer[length] = 0;
+            int x = (int)MathF.Round(entry.X), y = (int)MathF.Round(entry.Y);
+            int shadow = Math.Max(1, entry.Size / 10);
+            var color = RaylibConvert.ToRaylib(entry.Color);
+            var shadowColor = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f));
+            fixed (byte* text = _textBuffer)
+            {
+                RL.DrawText((sbyte*)text, x + shadow, y + shadow, entry.Size, shadowColor);
+                RL.DrawText((sbyte*)text, x, y, entry.Size, color);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _meshes.Dispose();
+        _shader.Dispose();
+        // The material's shader is ours and already unloaded; only its map array remains.
+        unsafe { RL.MemFree(_material.Maps); }
+    }
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Pravok.Engine;
+
+/// <summary>
+/// Where <see cref="Input"/> reads the devices: the window host's keyboard, mouse and touch screen, or a scripted
+/// source in tests. <see cref="Poll"/> runs once per frame, then the other members describe that moment.
+/// Positions are screen pixels with the origin at the bottom left and y up.
+/// </summary>
+public interface IInputSource
+{
+    /// <summary>Takes the state of the devices for this frame.</summary>
+    void Poll();
+
+    bool IsKeyHeld(KeyCode key);
+
+    /// <summary>0 left, 1 right, 2 middle.</summary>
+    bool IsMouseButtonHeld(int button);
+
+    Vector2 MousePosition { get; }
+
+    /// <summary>Wheel movement since the last poll; y is positive away from the user.</summary>
+    Vector2 ScrollDelta { get; }
+
+    /// <summary>Real touch contacts (the mouse is not one; <see cref="Input"/> adds it as touch 0).</summary>
+    int TouchCount { get; }
+
+    TouchPoint GetTouch(int index);
+}

@@ -1,0 +1,78 @@
+using System.Runtime.InteropServices;
+using Pravok.Content;
+using Pravok.Engine;
+using Pravok.Engine.Raylib;
+
+namespace Pravok;
+
+/// <summary>The executable: reads the options, then runs the game in a window or headless.</summary>
+public static class Program
+{
+    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
+
+    public static int Main(string[] args)
+    {
+        var options = LaunchOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"{Application.ProductName}: {error}");
+            Console.Error.WriteLine($"Run '{Application.ProductName} --help' for the options.");
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return ExitOk;
+        }
+
+        if (options.DataDirectory is not null) AppFolders.SetDataDirectory(options.DataDirectory);
+
+        // Ctrl+C and a polite kill end the run through the quit path, so nothing unsaved is lost.
+        ConsoleCancelEventHandler onCancel = static (_, e) =>
+        {
+            e.Cancel = true;
+            Application.Quit();
+        };
+        Console.CancelKeyPress += onCancel;
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, static context =>
+        {
+            context.Cancel = true;
+            Application.Quit();
+        });
+        try
+        {
+            return options.Headless ? RunHeadless(options) : RunWindowed(options);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
+
+    private static int RunHeadless(LaunchOptions options)
+    {
+        if (options.ScreenshotPath is not null)
+            Console.Error.WriteLine($"{Application.ProductName}: warning: --screenshot is ignored with --headless, which draws nothing.");
+        using var host = new HeadlessHost(1f / 60f);
+        Boot();
+        host.Run(options.Frames);
+        host.Quit();
+        return ExitOk;
+    }
+
+    private static int RunWindowed(LaunchOptions options)
+    {
+        var host = new RaylibHost(new RaylibHostOptions
+        {
+            FrameLimit = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+        });
+        return host.Run(Boot);
+    }
+
+    private static void Boot()
+    {
+        GameContent.RegisterAll();
+        GameContent.BuildBootScene();
+    }
+}
