@@ -70,9 +70,5 @@ public static class Program
         return host.Run(Boot);
     }
 
-    private static void Boot()
-    {
-        GameContent.RegisterAll();
-        GameContent.BuildBootScene();
-    }
+    private static void Boot() => GameContent.Boot();
 }

@@ -13,8 +13,9 @@ public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
-    private float _fieldOfView = 60f;
-    private float _near = 0.3f, _far = 1000f;
+    [Serialized] internal float _fieldOfView = 60f;
+    [Serialized] internal float _near = 0.3f;
+    [Serialized] internal float _far = 1000f;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera (creation order); null when none is enabled.</summary>
     public static Camera? Main
@@ -61,12 +62,15 @@ public sealed class Camera : Component
     }
 
     /// <summary>The colour this camera clears the screen to before it draws.</summary>
+    [field: Serialized]
     public Color ClearColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
     /// <summary>Drawing order among cameras: lower first.</summary>
+    [field: Serialized]
     public float Depth { get; set; }
 
     /// <summary>Layers this camera draws, one bit per layer (all by default).</summary>
+    [field: Serialized]
     public int CullingMask { get; set; } = -1;
 
     public int PixelWidth => Screen.Width;

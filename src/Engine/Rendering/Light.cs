@@ -6,9 +6,11 @@ namespace Pravok.Engine.Rendering;
 /// </summary>
 public sealed class Light : Component
 {
+    [field: Serialized]
     public Color Color { get; set; } = new(1f, 0.96f, 0.9f);
 
     /// <summary>Multiplies <see cref="Color"/>; 0 switches the light off without disabling it.</summary>
+    [field: Serialized]
     public float Intensity { get; set; } = 1f;
 
     /// <summary>The direction the light travels, in world space.</summary>

@@ -8,8 +8,8 @@ namespace Pravok.Engine.Rendering;
 /// </summary>
 public sealed class MeshRenderer : Component
 {
-    internal Mesh? _mesh;
-    internal Material? _material;
+    [Serialized] internal Mesh? _mesh;
+    [Serialized] internal Material? _material;
 
     public Mesh? Mesh
     {

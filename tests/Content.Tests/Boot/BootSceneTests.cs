@@ -1,0 +1,62 @@
+using Pravok.Content;
+using Pravok.Content.Startup;
+using Pravok.Engine;
+
+namespace Pravok.Content.Tests.Boot;
+
+public sealed class BootSceneTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+
+    public BootSceneTests()
+    {
+        Log.WriteToConsole = false;
+        _host = new HeadlessHost();
+        PreferenceStore.ResetForTests();
+        GameStatics.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        GameStatics.ResetForTests();
+        PreferenceStore.ResetForTests();
+        Log.WriteToConsole = true;
+    }
+
+    [Fact]
+    public void StartupJobsRunInOrderAndThenTheWorldShows()
+    {
+        GameContent.Boot();
+        _host.Step();
+
+        var world = FindRoot("World");
+        Assert.NotNull(world);
+        Assert.False(world!.ActiveSelf); // hidden until its job runs
+
+        var report = SceneManager.FindFirst<StartupReport>();
+        Assert.NotNull(report);
+        Assert.True(_host.StepUntil(() => report!.HasFinished, 30));
+        Assert.True(world.ActiveInHierarchy);
+        Assert.True(InitialisationFacade._pInstance!._pHasFinished);
+        Assert.Equal(SceneManager.SurviveLoadsSceneName, report!.SceneObject.Scene!.Name); // the facade survives loads
+    }
+
+    [Fact]
+    public void TheSaveFacadeIsSetUpBeforeTheBootSceneAndTheFirstFrameOpensTheApp()
+    {
+        GameContent.Boot();
+        Assert.Null(KelvorEngine.AppOpenCloseEvents._pInstance);
+        _host.Step();
+        Assert.NotNull(KelvorEngine.AppOpenCloseEvents._pInstance);
+        Assert.True(KelvorEngine.AppOpenCloseEvents._pHasHandledAppOpen);
+    }
+
+    private static SceneObject? FindRoot(string name)
+    {
+        for (int i = 0; i < SceneManager.SceneCount; i++)
+            foreach (var root in SceneManager.GetSceneAt(i).GetRootObjects())
+                if (root.Name == name) return root;
+        return null;
+    }
+}
