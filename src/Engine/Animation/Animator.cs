@@ -263,9 +263,10 @@ public sealed class Animator : Component
 
     private void ConsumeTriggers(AnimatorStateTransition t)
     {
-        foreach (var cond in t.Conditions)
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
-            int p = _controller!.IndexOf(cond.ParameterHash);
+            int p = _controller!.IndexOf(conditions[i].ParameterHash);
             if (p >= 0 && _controller.Parameters[p].Type == AnimatorControllerParameterType.Trigger) _bools[p] = false;
         }
     }
