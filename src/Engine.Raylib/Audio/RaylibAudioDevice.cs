@@ -16,6 +16,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private readonly VirtualAudioDevice _clock = new();
     private readonly Dictionary<AudioClip, LoadedClip> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly List<LoadedClip> _retired = new();
+    private readonly HashSet<AudioClip> _failed = new(ReferenceEqualityComparer.Instance);
     private readonly List<VoiceSound?> _voices = new();
     private bool _globalPause;
     private bool _disposed;
@@ -198,7 +199,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     private LoadedClip? Load(AudioClip clip)
     {
-        if (clip.Samples == 0 || !clip) return null;
+        if (clip.Samples == 0 || !clip || _failed.Contains(clip)) return null;
         if (_clips.TryGetValue(clip, out var loaded))
         {
             if (loaded.Revision == clip.Revision) return loaded;
@@ -217,6 +218,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
                 Data = data,
             };
             sound = RL.LoadSoundFromWave(wave);
+        }
+        if (!RL.IsSoundValid(sound))
+        {
+            _failed.Add(clip);
+            Log.Warning($"The clip '{clip.Name}' could not be made into a sound; it plays silent.", clip);
+            return null;
         }
         loaded = new LoadedClip(sound, clip.Revision);
         _clips[clip] = loaded;
