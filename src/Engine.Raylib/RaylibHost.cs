@@ -47,6 +47,9 @@ public sealed class RaylibHost
 
         int exitCode = 0;
         var renderer = new RaylibRenderer();
+        // Falls back to the silent virtual device (with a warning) when there is no sound card.
+        var audio = Audio.RaylibAudioDevice.Open();
+        Pravok.Engine.Audio.AudioSettings.Device = audio;
         try
         {
             Input.HostSource = _input;
@@ -99,6 +102,8 @@ public sealed class RaylibHost
         finally
         {
             renderer.Dispose();
+            Pravok.Engine.Audio.AudioSettings.Device = new Pravok.Engine.Audio.VirtualAudioDevice();
+            (audio as IDisposable)?.Dispose();
             Input.HostSource = null;
             EngineRuntime.Loop.Renderer = null;
             EngineRuntime.Loop.PollHostEvents = null;

@@ -16,9 +16,9 @@ public sealed class Animator : Component
 {
     private const int MaxTransitionsPerUpdate = 8;
 
-    internal AnimatorController? _controller;
-    internal AnimatorUpdateMode _updateMode;
-    internal float _speed = 1f;
+    [Serialized] internal AnimatorController? _controller;
+    [Serialized] internal AnimatorUpdateMode _updateMode;
+    [Serialized] internal float _speed = 1f;
 
     private AnimatorController? _builtFor;
     private int _builtRevision = -1;

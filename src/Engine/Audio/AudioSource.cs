@@ -13,22 +13,22 @@ namespace Pravok.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    internal AudioClip? _clip;
-    internal AudioMixerGroup? _outputAudioMixerGroup;
-    internal float _volume = 1f;
-    internal float _pitch = 1f;
-    internal bool _loop;
-    internal bool _mute;
-    internal bool _playOnAwake = true;
-    internal float _panStereo;
-    internal float _spatialBlend;
-    internal float _dopplerLevel = 1f;
-    internal float _spread;
-    internal float _reverbZoneMix = 1f;
-    internal AudioRolloffMode _rolloffMode;
-    internal float _minDistance = 1f;
-    internal float _maxDistance = 500f;
-    internal int _priority = 128;
+    [Serialized] internal AudioClip? _clip;
+    [Serialized] internal AudioMixerGroup? _outputAudioMixerGroup;
+    [Serialized] internal float _volume = 1f;
+    [Serialized] internal float _pitch = 1f;
+    [Serialized] internal bool _loop;
+    [Serialized] internal bool _mute;
+    [Serialized] internal bool _playOnAwake = true;
+    [Serialized] internal float _panStereo;
+    [Serialized] internal float _spatialBlend;
+    [Serialized] internal float _dopplerLevel = 1f;
+    [Serialized] internal float _spread;
+    [Serialized] internal float _reverbZoneMix = 1f;
+    [Serialized] internal AudioRolloffMode _rolloffMode;
+    [Serialized] internal float _minDistance = 1f;
+    [Serialized] internal float _maxDistance = 500f;
+    [Serialized] internal int _priority = 128;
 
     private IAudioDevice? _device;
     private int _voice = -1;
