@@ -8,7 +8,8 @@ namespace KelvorEngine;
 /// Turns the engine's start, pause, focus, quit and destroy notifications into one app-open and one app-close
 /// event per transition. On close the close time "ACT" is stored, the listeners run in subscription order (the
 /// save facade's save first), and then the save data is saved once more, so what the later listeners wrote
-/// reaches disk with this close instead of waiting for the next one.
+/// reaches disk with this close instead of waiting for the next one. Times come from the internet clock, so
+/// moving the device clock does not stretch or shorten the time spent closed.
 /// </summary>
 public class AppOpenCloseEvents : Component
 {
@@ -22,6 +23,7 @@ public class AppOpenCloseEvents : Component
     private static bool _hasHandledAppClose;
     private static DateTime _appOpenedTime;
     private static SaveDataValue<DateTime> _appClosedTime;
+    private static bool _hasAppClosedTimeValue;
     private static Action? _onAppOpen;
     private static Action? _onAppClose;
 
@@ -30,6 +32,21 @@ public class AppOpenCloseEvents : Component
     public static bool _pHasHandledAppOpen => _hasHandledAppOpen;
 
     public static bool _pHasHandledAppClose => _hasHandledAppClose;
+
+    /// <summary>A close has been stored, in this run or an earlier one.</summary>
+    public static bool _pHasAppClosedTime => AppClosedTime != INVALID_APP_CLOSED_TIME;
+
+    /// <summary>Time since the stored close; meaningful when <see cref="_pHasAppClosedTime"/>.</summary>
+    public static TimeSpan _pAppClosedTimeSpan => Now - AppClosedTime;
+
+    /// <summary>Time since the current open was handled.</summary>
+    public static TimeSpan _pAppOpenTimeSpan => Now - _appOpenedTime;
+
+    /// <summary>This game shows no full-screen ads.</summary>
+    public static bool _pIsShowingFullScreenAd => false;
+
+    /// <summary>This game has no store purchases.</summary>
+    public static bool _pIsMakingPurchase => false;
 
     /// <summary>Subscribing creates the tracker when there is none.</summary>
     public static event Action _pOnAppOpen
@@ -69,62 +86,86 @@ public class AppOpenCloseEvents : Component
         }
         _pInstance = this;
         SceneObject.DontDestroyOnLoad(SceneObject);
-        _appClosedTime = new SaveDataValue<DateTime>(APP_CLOSED_TIME_KEY, SaveDataFacade.GetDateTime, SaveDataFacade.SetDateTime,
-            INVALID_APP_CLOSED_TIME, SAVE_DATA_GROUP_ID);
+        EnsureAppClosedTime();
     }
 
     protected override void OnBeforeFirstFrame()
     {
-        if (IsRegistered) HandleAppOpen();
+        if (IsRegistered) HandleAppOpen(false);
     }
 
     protected override void OnApplicationPause(bool paused)
     {
         if (!IsRegistered) return;
-        if (paused) HandleAppClose();
-        else HandleAppOpen();
+        if (paused) HandleAppClose(true);
+        else HandleAppOpen(true);
     }
 
     protected override void OnApplicationFocus(bool focused)
     {
         if (!IsRegistered) return;
-        if (focused) HandleAppOpen();
-        else HandleAppClose();
+        if (focused) HandleAppOpen(true);
+        else HandleAppClose(true);
     }
 
     protected override void OnApplicationQuit()
     {
-        if (IsRegistered) HandleAppClose();
+        if (IsRegistered) HandleAppClose(false);
     }
 
     protected override void OnDestroyed()
     {
         if (!IsRegistered) return;
         _pInstance = null;
-        HandleAppClose();
+        HandleAppClose(false);
     }
 
     private bool IsRegistered => ReferenceEquals(_pInstance, this);
 
-    // Until the internet clock exists, the device clock stands in for it.
-    private static DateTime Now => Time.Clock.Now;
+    private static DateTime Now => InternetTime._pFallbackNow;
 
-    private static void HandleAppOpen()
+    // An ad or a purchase sheet coming and going is not the player leaving.
+    private static bool IsPopupShowing => _pIsShowingFullScreenAd || _pIsMakingPurchase;
+
+    // Built by the tracker when it is created; also on demand, since the services may ask before that.
+    private static void EnsureAppClosedTime()
+    {
+        if (_hasAppClosedTimeValue) return;
+        _hasAppClosedTimeValue = true;
+        _appClosedTime = new SaveDataValue<DateTime>(APP_CLOSED_TIME_KEY, SaveDataFacade.GetDateTime, SaveDataFacade.SetDateTime,
+            INVALID_APP_CLOSED_TIME, SAVE_DATA_GROUP_ID);
+    }
+
+    private static DateTime AppClosedTime
+    {
+        get
+        {
+            EnsureAppClosedTime();
+            return _appClosedTime._pValue;
+        }
+    }
+
+    private static void HandleAppOpen(bool checkPopup)
     {
         if (_hasHandledAppOpen) return;
+        if (checkPopup && IsPopupShowing) return;
         Log.Info(LOG_TAG + "OnAppOpened");
         _appOpenedTime = Now;
+        if (_pHasAppClosedTime)
+            Log.Info(LOG_TAG + "OnAppOpened: Closed for " + _pAppClosedTimeSpan.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " secs");
         Raise(_onAppOpen);
         _hasHandledAppOpen = true;
         _hasHandledAppClose = false;
     }
 
-    private static void HandleAppClose()
+    private static void HandleAppClose(bool checkPopup)
     {
         if (_hasHandledAppClose) return;
         Log.Info(LOG_TAG + "OnAppClosed");
+        if (checkPopup && IsPopupShowing) return;
         var now = Now;
         Log.Info(LOG_TAG + "OnAppClosed: Open for " + (now - _appOpenedTime).TotalSeconds.ToString(CultureInfo.InvariantCulture) + " secs");
+        EnsureAppClosedTime();
         _appClosedTime._pValue = now;
         Raise(_onAppClose);
         SaveDataFacade.Save();
@@ -164,6 +205,7 @@ public class AppOpenCloseEvents : Component
         _hasHandledAppClose = false;
         _appOpenedTime = default;
         _appClosedTime = default;
+        _hasAppClosedTimeValue = false;
         _onAppOpen = null;
         _onAppClose = null;
     }

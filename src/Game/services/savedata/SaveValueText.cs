@@ -24,6 +24,9 @@ public static class SaveValueText
     /// <summary>15 significant digits: a value that needs 16 or 17 reads back rounded.</summary>
     public static string FormatDouble(double value) => value.ToString("G15", CultureInfo.InvariantCulture);
 
+    /// <summary>The decimal's own scale is kept: 12.5 stays "12.5", 1.4833333 keeps its seven places.</summary>
+    public static string FormatDecimal(decimal value) => value.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>Whole seconds; the time kind is not kept.</summary>
     public static string FormatDateTime(DateTime value) => value.ToString(DATE_TIME_FORMAT, CultureInfo.InvariantCulture);
 
@@ -44,6 +47,10 @@ public static class SaveValueText
     public static bool TryParseDouble(string? text, out double value) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)
         || double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out value);
+
+    public static bool TryParseDecimal(string? text, out decimal value) =>
+        decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)
+        || decimal.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out value);
 
     public static bool TryParseDateTime(string? text, out DateTime value) =>
         DateTime.TryParseExact(text, s_invariantDateFormats, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out value)

@@ -20,10 +20,19 @@ internal sealed class MemoryBackend : ISaveDataBackend
 
     public List<Dictionary<string, object>> Saves { get; } = new();
 
+    /// <summary>Every write in order: "set KEY" for each setter call, "delete KEY" and "save".</summary>
+    public List<string> Journal { get; } = new();
+
     /// <summary>Called at each Save, before the snapshot, so tests can see what ran before the disk write.</summary>
     public Action? OnSave { get; set; }
 
     public IReadOnlyDictionary<string, object> Memory => _memory;
+
+    private void Write(string key, object value)
+    {
+        Journal.Add("set " + key);
+        _memory[key] = value;
+    }
 
     public IReadOnlyDictionary<string, object> Disk => Saves.Count > 0 ? Saves[^1] : new Dictionary<string, object>();
 
@@ -47,24 +56,29 @@ internal sealed class MemoryBackend : ISaveDataBackend
 
     public string? GetString(string key, string? defaultValue) => _memory.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
-    public void SetBool(string key, bool value) => _memory[key] = value ? 1 : 0;
+    public void SetBool(string key, bool value) => Write(key, value ? 1 : 0);
 
-    public void SetInt(string key, int value) => _memory[key] = value;
+    public void SetInt(string key, int value) => Write(key, value);
 
-    public void SetLong(string key, long value) => _memory[key] = SaveValueText.FormatLong(value);
+    public void SetLong(string key, long value) => Write(key, SaveValueText.FormatLong(value));
 
-    public void SetULong(string key, ulong value) => _memory[key] = SaveValueText.FormatULong(value);
+    public void SetULong(string key, ulong value) => Write(key, SaveValueText.FormatULong(value));
 
-    public void SetFloat(string key, float value) => _memory[key] = value;
+    public void SetFloat(string key, float value) => Write(key, value);
 
-    public void SetDouble(string key, double value) => _memory[key] = SaveValueText.FormatDouble(value);
+    public void SetDouble(string key, double value) => Write(key, SaveValueText.FormatDouble(value));
 
-    public void SetString(string key, string? value) => _memory[key] = value ?? string.Empty;
+    public void SetString(string key, string? value) => Write(key, value ?? string.Empty);
 
-    public void DeleteKey(string key) => _memory.Remove(key);
+    public void DeleteKey(string key)
+    {
+        Journal.Add("delete " + key);
+        _memory.Remove(key);
+    }
 
     public void Save()
     {
+        Journal.Add("save");
         OnSave?.Invoke();
         Saves.Add(new Dictionary<string, object>(_memory, StringComparer.Ordinal));
     }
