@@ -41,18 +41,6 @@ internal sealed class TweenSystem : IFrameSystem
     /// <summary>The system of the current frame loop if one is attached; queries by target need no new one.</summary>
     public static TweenSystem? Existing => s_current is not null && ReferenceEquals(s_current._loop, EngineRuntime.Loop) ? s_current : null;
 
-    /// <summary>Running tweens, for tests and the debug pages.</summary>
-    public int Count
-    {
-        get
-        {
-            int n = 0;
-            foreach (var t in _running) if (t.IsActive && t._owner is null) n++;
-            foreach (var t in _added) if (t.IsActive && t._owner is null) n++;
-            return n;
-        }
-    }
-
     private static void Forget() => s_current = null;
 
     public void Add(Tween tween) => _added.Add(tween);
