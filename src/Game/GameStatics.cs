@@ -17,5 +17,10 @@ internal static class GameStatics
         SaveDataFacade.ResetForTests();
         AppOpenCloseEvents.ResetForTests();
         KelvorDebugMenuManager.ResetForTests();
+        InternetTime.ResetForTests();
+        SessionFacade.ResetForTests();
+        FirstLaunchChecker.ResetForTests();
+        TimedEventManager.ResetForTests();
+        TimedEventController.ResetForTests();
     }
 }

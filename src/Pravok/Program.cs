@@ -53,7 +53,8 @@ public static class Program
     {
         if (options.ScreenshotPath is not null)
             Console.Error.WriteLine($"{Application.ProductName}: warning: --screenshot is ignored with --headless, which draws nothing.");
-        using var host = new HeadlessHost(1f / 60f);
+        // Game time steps are fixed; the date starts at the real one so closed spans between runs are true.
+        using var host = new HeadlessHost(1f / 60f, startUtc: DateTime.UtcNow);
         Boot();
         host.Run(options.Frames);
         host.Quit();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KelvorEngine;
 using Pravok.Content.Startup;
 using Pravok.Engine;
 using Pravok.Engine.Rendering;
@@ -39,6 +40,12 @@ public static class BootScene
         var facade = startup.AddComponent<InitialisationFacade>();
         facade._orderByNumberPrefix = true;
         startup.AddComponent<StartupReport>();
+        // The services run in parallel with the numbered chain.
+        AddJob<SessionFacade>(startup, "Session");
+        var timedEvents = AddJob<TimedEventManager>(startup, "Timed Events");
+        timedEvents.SceneObject.AddComponent<TimedEventController>();
+        AddProxiedJob<FirstLaunchChecker>(startup, "First Launch");
+        AddProxiedJob<InternetTime>(startup, "Internet Time");
         AddJob<WarmUpJob>(startup, "1 Warm Up");
         AddJob<RevealWorldJob>(startup, "2 Reveal World")._world = world;
 
@@ -50,6 +57,16 @@ public static class BootScene
         var obj = new SceneObject(name);
         obj.Transform.SetParent(facade.Transform, false);
         return obj.AddComponent<T>();
+    }
+
+    /// <summary>A service with a base class of its own joins start-up through a proxy beside it.</summary>
+    private static T AddProxiedJob<T>(SceneObject facade, string name) where T : Component, InitialisationProxy.ITarget, new()
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(facade.Transform, false);
+        var service = obj.AddComponent<T>();
+        obj.AddComponent<InitialisationProxy>()._targetScript = service;
+        return service;
     }
 
     private static void AddShape(SceneObject parent, string name, Mesh mesh, Color color, Vector3 position, Vector3 scale)

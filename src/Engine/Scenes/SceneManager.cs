@@ -54,12 +54,12 @@ public static partial class SceneManager
             return;
         }
         var root = obj.Transform.Root.SceneObject;
+        var target = SurviveLoadsScene;
+        if (root._scene == target) return; // already survives, with its whole hierarchy
         if (!ReferenceEquals(root, obj))
         {
             Log.Warning($"DontDestroyOnLoad only works for root objects; moving the root of '{obj.Name}'.", obj);
         }
-        var target = SurviveLoadsScene;
-        if (root._scene == target) return;
         root._scene?.RemoveRoot(root);
         Transform.SetSceneRecursive(root, target, false);
         target.AddRoot(root);

@@ -36,7 +36,8 @@ public sealed class BootSceneTests : IDisposable
 
         var report = SceneManager.FindFirst<StartupReport>();
         Assert.NotNull(report);
-        Assert.True(_host.StepUntil(() => report!.HasFinished, 30));
+        bool finished = _host.StepUntil(() => report!.HasFinished, 30);
+        Assert.True(finished, string.Join(", ", SceneManager.FindAll<InitialisationObject>(true).Select(o => o.Name + ":" + o._pInitialisationState)));
         Assert.True(world.ActiveInHierarchy);
         Assert.True(InitialisationFacade._pInstance!._pHasFinished);
         Assert.Equal(SceneManager.SurviveLoadsSceneName, report!.SceneObject.Scene!.Name); // the facade survives loads

@@ -24,7 +24,7 @@ internal sealed class ServicesScope : IDisposable
         _scope = new SaveDataScope(Backend);
         CoreTestHost.ResetFrameworkStatics();
         ResetServices();
-        SetTimeServer("");
+        SetTimeServer(InternetTime.SERVER_URL_OFF);
         Clock.SetUtcNow(startUtc ?? new DateTime(2024, 1, 1, 9, 0, 0, DateTimeKind.Utc));
     }
 

@@ -94,7 +94,20 @@ public class InternetTime : Component, InitialisationProxy.ITarget
     }
 
     /// <summary>The server address in use: the environment's override when set, else the setting.</summary>
-    public string _pServerUrl => Environment.GetEnvironmentVariable(SERVER_URL_ENVIRONMENT_VARIABLE) ?? _serverUrl ?? string.Empty;
+    /// <summary>Written as the environment override, switches fetching off (an empty value does too, where the shell can set one).</summary>
+    public const string SERVER_URL_OFF = "off";
+
+    /// <summary>The URL a fetch asks: the environment override when set, else the setting; empty means no fetching.</summary>
+    public string _pServerUrl
+    {
+        get
+        {
+            var overrideUrl = Environment.GetEnvironmentVariable(SERVER_URL_ENVIRONMENT_VARIABLE);
+            if (overrideUrl is not null)
+                return string.Equals(overrideUrl.Trim(), SERVER_URL_OFF, StringComparison.OrdinalIgnoreCase) ? string.Empty : overrideUrl.Trim();
+            return _serverUrl ?? string.Empty;
+        }
+    }
 
     public DateTime GetNow(bool fallback)
     {

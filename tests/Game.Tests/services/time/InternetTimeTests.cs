@@ -153,11 +153,11 @@ public class InternetTimeTests
 
     [Theory]
     [InlineData("", null, false)]
-    [InlineData(InternetTime.DEFAULT_SERVER_URL, "", false)]
-    [InlineData("http://127.0.0.1:9/", "", false)]
+    [InlineData(InternetTime.DEFAULT_SERVER_URL, InternetTime.SERVER_URL_OFF, false)]
+    [InlineData("http://127.0.0.1:9/", "OFF", false)]
     [InlineData("http://127.0.0.1:9/", "server", true)]
     [InlineData("server", null, true)]
-    public void TheEnvironmentOverridesTheServerAndEmptySwitchesFetchingOff(string setting, string? environment, bool fetches)
+    public void TheEnvironmentOverridesTheServerAndOffSwitchesFetchingOff(string setting, string? environment, bool fetches)
     {
         using var scope = new ServicesScope(RequestUtc);
         using var server = DateServer();
