@@ -9,7 +9,7 @@ namespace Pravok.Engine.Rendering;
 /// left and y up; viewport points are the same as fractions (0 to 1) of the screen.
 /// <para>Camera space is the camera's own left-handed frame: x right, y up, z forward (depth).</para>
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, Cameras.ICameraLens
 {
     public const string MainCameraTag = "MainCamera";
 
@@ -60,6 +60,10 @@ public sealed class Camera : Component
         get => _far;
         set => _far = float.IsFinite(value) ? value : 1000f;
     }
+
+    float Cameras.ICameraLens.NearClip { get => NearClipPlane; set => NearClipPlane = value; }
+
+    float Cameras.ICameraLens.FarClip { get => FarClipPlane; set => FarClipPlane = value; }
 
     /// <summary>The colour this camera clears the screen to before it draws.</summary>
     [field: Serialized]
