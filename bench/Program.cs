@@ -8,6 +8,8 @@ var benchmarks = new List<Benchmark>
     EngineBenchmarks.FrameAllocations,
     EngineBenchmarks.Instantiate,
     EngineBenchmarks.PreferenceSave,
+    SaveDataBenchmarks.SaveGameKeys,
+    SaveDataBenchmarks.ReadGameKeys,
 };
 const int Runs = 7;
 
