@@ -140,7 +140,7 @@ public sealed class CharacterController : Collider
         SlideSideways(world, ref pos, horizontal, ref flags, ref lowSideHit);
 
         float down = MathF.Min(stepUp, lifted) + MathF.Max(-vertical, 0f);
-        if (down > 0f) SettleDown(world, ref pos, down, ref flags);
+        if (down > 0f) SettleDown(world, ref pos, down, stepUp > 0f, ref flags);
         return pos;
     }
 
@@ -160,10 +160,11 @@ public sealed class CharacterController : Collider
                 pos += remaining;
                 break;
             }
-            float travel = Math.Clamp(hit.Distance - _skinWidth, 0f, len);
+            // A negative travel backs off to restore the skin gap.
+            float travel = Math.Clamp(hit.Distance - _skinWidth, -_skinWidth, len);
             pos += dir * travel;
             flags |= Classify(pos, hit.Point);
-            var left = remaining * (1f - travel / len);
+            var left = remaining * (1f - MathF.Max(travel, 0f) / len);
             var n = hit.Normal;
             if (n.Y < walkable)
             {
@@ -184,7 +185,8 @@ public sealed class CharacterController : Collider
         }
     }
 
-    private void SettleDown(PhysicsWorld world, ref Vector3 pos, float distance, ref CollisionFlags flags)
+    /// <summary>Lowers the capsule; walkable ground holds it, steeper ground lets it slide off, except after a step up, where the ledge's edge holds it.</summary>
+    private void SettleDown(PhysicsWorld world, ref Vector3 pos, float distance, bool afterStep, ref CollisionFlags flags)
     {
         float walkable = MathF.Cos(_slopeLimit * VectorMath.Deg2Rad);
         var remaining = new Vector3(0f, -distance, 0f);
@@ -198,12 +200,11 @@ public sealed class CharacterController : Collider
                 pos += remaining;
                 break;
             }
-            float travel = Math.Clamp(hit.Distance - _skinWidth, 0f, len);
+            float travel = Math.Clamp(hit.Distance - _skinWidth, -_skinWidth, len);
             pos += dir * travel;
             flags |= Classify(pos, hit.Point);
-            // Walkable ground holds the character; steeper ground lets it slide off.
-            if (hit.Normal.Y >= walkable) break;
-            var left = remaining * (1f - travel / len);
+            if (afterStep || hit.Normal.Y >= walkable) break;
+            var left = remaining * (1f - MathF.Max(travel, 0f) / len);
             remaining = left - hit.Normal * Vector3.Dot(left, hit.Normal);
             if (remaining.Y >= 0f) break;
         }
@@ -287,7 +288,7 @@ public sealed class CharacterController : Collider
                 float sd = ShapeMath.SignedDistance(c._shape, centre, out var surface, out var outward);
                 float t;
                 Vector3 n, point;
-                if (sd < shape.Radius)
+                if (sd < shape.Radius + 1e-4f)
                 {
                     // Already touching: only motion into the surface is blocked.
                     if (Vector3.Dot(dir, outward) >= -1e-4f) continue;
