@@ -8,7 +8,9 @@ namespace Pravok.Engine.Physics;
 /// no longer touching, enter for new ones, stay for the rest. A collider leaving the world ends its pairs at once, so
 /// the other side hears exit while the leaving collider is still readable.
 /// <para>Handlers run on the components of each side's object and, for a collider on a child of its body, of the
-/// body's object; components that are disabled still hear them, components on inactive or dying objects do not.</para>
+/// body's object; components that are disabled still hear them, components on inactive or dying objects do not. A
+/// handler that ends the pair during its enter or stay (by destroying or disabling a side) cuts that delivery short;
+/// the exit it causes is delivered in full.</para>
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -169,27 +171,30 @@ internal sealed class ContactTracker
         if (p.IsTrigger)
         {
             var handler = phase == Phase.Enter ? s_triggerEnter : phase == Phase.Stay ? s_triggerStay : s_triggerExit;
-            SendToSide(p.A, handler, p.B);
-            SendToSide(p.B, handler, p.A);
+            var live = phase == Phase.Exit ? null : p;
+            SendToSide(p.A, handler, p.B, live);
+            SendToSide(p.B, handler, p.A, live);
         }
         else
         {
             var handler = phase == Phase.Enter ? s_collisionEnter : phase == Phase.Stay ? s_collisionStay : s_collisionExit;
-            SendToSide(p.A, handler, p.ForA!);
-            SendToSide(p.B, handler, p.ForB!);
+            var live = phase == Phase.Exit ? null : p;
+            SendToSide(p.A, handler, p.ForA!, live);
+            SendToSide(p.B, handler, p.ForB!, live);
         }
     }
 
-    private void SendToSide<TArg>(Collider side, Action<Component, TArg> handler, TArg arg)
+    /// <summary>Sends to one side; <paramref name="live"/> stops an enter or stay as soon as a handler ends the pair.</summary>
+    private void SendToSide<TArg>(Collider side, Action<Component, TArg> handler, TArg arg, ContactPair? live)
     {
         var own = side.SceneObjectOrNull;
-        if (own is null) return;
-        Send(own, handler, arg);
+        if (own is null || live is { Removed: true }) return;
+        Send(own, handler, arg, live);
         var body = side._body;
-        if (body is not null && body.SceneObjectOrNull is { } bodyObject && !ReferenceEquals(bodyObject, own)) Send(bodyObject, handler, arg);
+        if (body is not null && body.SceneObjectOrNull is { } bodyObject && !ReferenceEquals(bodyObject, own)) Send(bodyObject, handler, arg, live);
     }
 
-    private void Send<TArg>(SceneObject obj, Action<Component, TArg> handler, TArg arg)
+    private void Send<TArg>(SceneObject obj, Action<Component, TArg> handler, TArg arg, ContactPair? live)
     {
         if (obj.IsDestroyed || obj._destroying || !obj.ActiveInHierarchy) return;
         var comps = obj.Components;
@@ -204,7 +209,7 @@ internal sealed class ContactTracker
             foreach (var c in list)
             {
                 if ((c._handlers & HandlerMask.Contacts) == 0 || !c._created || c.IsDestroyed || c._destroying) continue;
-                if (obj.IsDestroyed || obj._destroying || !obj.ActiveInHierarchy) break;
+                if (obj.IsDestroyed || obj._destroying || !obj.ActiveInHierarchy || live is { Removed: true }) break;
                 Lifecycle.Call(c, handler, arg);
             }
         }
