@@ -206,7 +206,9 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem
         Sync();
         if (_bodies.Count > 0)
         {
+            if (_joints.Count > 0) AnchorJoints();
             RunSolver(fixedDelta);
+            if (_joints.Count > 0 && fixedDelta > 0f) HoldJoints(fixedDelta);
             Sync();
         }
         DetectContacts();
