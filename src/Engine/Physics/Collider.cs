@@ -16,7 +16,7 @@ public abstract class Collider : Component
     internal bool _inWorld;
     internal bool _shapeDirty = true;
     internal WorldShape _shape;
-    internal Matrix4 _syncedMatrix;
+    internal int _syncedVersion;
     internal Transform? _syncedParent;
     internal int _bodyGeneration = -1;
     internal Rigidbody? _body;
@@ -47,7 +47,11 @@ public abstract class Collider : Component
     internal virtual bool IsCharacter => false;
 
     /// <summary>Geometry changed without the transform moving (centre, size, radius).</summary>
-    internal void MarkShapeDirty() => _shapeDirty = true;
+    internal void MarkShapeDirty()
+    {
+        _shapeDirty = true;
+        if (_inWorld) PhysicsWorld.Current?.ShapeChanged();
+    }
 
     internal override void EngineRunningChanged(bool running)
     {

@@ -24,6 +24,8 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem
     private readonly List<Collider> _eventCandidates = new();
     private int _bodyGeneration;
     private bool _attachmentsDirty;
+    private bool _shapesDirty;
+    private int _syncedPoseChanges;
     private float _maxSkin;
 
     private PhysicsWorld() => _broad = new BroadPhase(_colliders);
@@ -137,19 +139,24 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem
 
     // ---- Keeping up with the transforms ----
 
-    /// <summary>Reads every collider's transform, refiles those that moved and relinks colliders to their bodies.</summary>
+    /// <summary>
+    /// Refiles the colliders whose transforms (or shapes) changed since the last sync and relinks colliders to their
+    /// bodies. Nothing to do when no transform anywhere changed, which makes back-to-back queries cheap.
+    /// </summary>
     public void Sync()
     {
+        if (!_attachmentsDirty && !_shapesDirty && Transform.s_poseChanges == _syncedPoseChanges) return;
+        _syncedPoseChanges = Transform.s_poseChanges;
+        _shapesDirty = false;
         bool relink = _attachmentsDirty;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             var t = c.SceneObject.Transform;
-            var m = t.LocalToWorldMatrix;
-            if (c._shapeDirty || m != c._syncedMatrix)
+            if (c._shapeDirty || t._poseVersion != c._syncedVersion)
             {
-                c._syncedMatrix = m;
                 c._shape = c.ComputeShape();
+                c._syncedVersion = t._poseVersion;
                 c._shapeDirty = false;
                 _broad.Update(c);
             }
@@ -169,11 +176,14 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem
         if (relink) Relink();
     }
 
+    /// <summary>A collider's centre, size or radius changed: the next sync looks at every collider.</summary>
+    public void ShapeChanged() => _shapesDirty = true;
+
     /// <summary>Recomputes one collider's shape now (a character controller after its move).</summary>
     public void RefreshCollider(Collider c)
     {
-        c._syncedMatrix = c.SceneObject.Transform.LocalToWorldMatrix;
         c._shape = c.ComputeShape();
+        c._syncedVersion = c.SceneObject.Transform._poseVersion;
         c._shapeDirty = false;
         _broad.Update(c);
     }

@@ -296,6 +296,24 @@ internal static class ShapeMath
         var lo = s.ToLocal(o);
         var ld = s.LocalDir(d);
         var h = s.Half;
+        // The grown box lies inside the box inflated by the radius: missing that misses it, and entering it through
+        // the middle of a face is the hit itself.
+        if (!RayAabb(lo, ld, h + new Vector3(radius), out float tBox, out int faceAxis))
+        {
+            t = 0f;
+            normal = default;
+            return false;
+        }
+        var entry = lo + ld * tBox;
+        bool faceRegion = true;
+        for (int i = 0; i < 3; i++)
+            if (i != faceAxis && MathF.Abs(Get(entry, i)) > Get(h, i)) faceRegion = false;
+        if (faceRegion)
+        {
+            t = tBox;
+            normal = s.Axis(faceAxis) * (Get(ld, faceAxis) > 0f ? -1f : 1f);
+            return true;
+        }
         float best = float.PositiveInfinity;
         // The box grown by the radius is the three face-extended boxes and the twelve edge capsules.
         for (int i = 0; i < 3; i++)

@@ -320,4 +320,64 @@ public class PhysicsQueryTests
 
         static Collider? Down(Vector3 from) => PhysicsApi.Raycast(from, -Vector3.UnitY, out var hit, 20f) ? hit.Collider : null;
     }
+    public static TheoryData<string, Vector3, Vector3, float, Vector3> SphereCastCases => new()
+    {
+        // target, origin, direction, expected distance, expected normal (radius 0.5 throughout)
+        { "box face", new Vector3(0, 5, 0), -Vector3.UnitY, 3.5f, Vector3.UnitY },
+        { "box edge", new Vector3(3, 3, 0), new Vector3(-1, -1, 0), (2f - 0.5f / MathF.Sqrt(2f)) * MathF.Sqrt(2f), Vector3.Normalize(new Vector3(1, 1, 0)) },
+        { "box corner", new Vector3(3, 3, 3), new Vector3(-1, -1, -1), (2f - 0.5f / MathF.Sqrt(3f)) * MathF.Sqrt(3f), Vector3.Normalize(new Vector3(1, 1, 1)) },
+        { "box edge grazed", new Vector3(-5, 1.25f, 1.25f), Vector3.UnitX, 4f - MathF.Sqrt(0.125f), Vector3.Normalize(new Vector3(-MathF.Sqrt(0.125f), 0.25f, 0.25f)) },
+        { "sphere", new Vector3(0, 0, -5), Vector3.UnitZ, 3.5f, -Vector3.UnitZ },
+        { "capsule side", new Vector3(-5, 0.5f, 0), Vector3.UnitX, 3f, -Vector3.UnitX },
+    };
+
+    [Theory]
+    [MemberData(nameof(SphereCastCases))]
+    public void SphereCastsMeetFacesEdgesAndCorners(string target, Vector3 origin, Vector3 direction, float distance, Vector3 normal)
+    {
+        using var host = new HeadlessHost();
+        Collider c = target.StartsWith("box", StringComparison.Ordinal) ? Box("box", Vector3.Zero, new Vector3(2, 2, 2))
+            : target == "sphere" ? Sphere("sphere", Vector3.Zero, 1f)
+            : new SceneObject("capsule").AddComponent<CapsuleCollider>();
+        if (c is CapsuleCollider cap)
+        {
+            cap.Radius = 1.5f;
+            cap.Height = 5f;
+        }
+        Assert.True(PhysicsApi.SphereCast(origin, 0.5f, direction, out var hit, 20f), target);
+        Assert.Same(c, hit.Collider);
+        Assert.Equal(distance, hit.Distance, 3);
+        AssertNear(normal, hit.Normal);
+        var centre = origin + Vector3.Normalize(direction) * distance;
+        AssertNear(centre - normal * 0.5f, hit.Point);
+        Assert.Equal(0f, Vector3.Distance(c.ClosestPoint(hit.Point), hit.Point), 3);
+    }
+
+    [Fact]
+    public void CollidersFollowTheirParentsAndShapeEdits()
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("chunk");
+        var box = Box("ground", Vector3.Zero, new Vector3(2, 1, 2));
+        box.Transform.SetParent(parent.Transform, false);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(4.5f, hit.Distance, 3);
+        parent.Transform.Position = new Vector3(0, 1, 0);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit));
+        Assert.Equal(3.5f, hit.Distance, 3);
+        parent.Transform.LocalScale = new Vector3(1, 3, 1);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit));
+        Assert.Equal(2.5f, hit.Distance, 3);
+        box.Size = new Vector3(2, 1f / 3f, 2);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit));
+        Assert.Equal(3.5f, hit.Distance, 3);
+        Assert.Null(hit.Rigidbody);
+        // Moved under a body, the collider belongs to it.
+        var crate = new SceneObject("crate");
+        var rb = crate.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        box.Transform.SetParent(crate.Transform, true);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit));
+        Assert.Same(rb, hit.Rigidbody);
+    }
 }
