@@ -31,8 +31,8 @@ public abstract class Collider : Component
         set => _isTrigger = value;
     }
 
-    /// <summary>The running body this collider moves with: on its own object or the nearest ancestor that has one.</summary>
-    public Rigidbody? AttachedRigidbody => Rigidbody.FindFor(SceneObject.Transform);
+    /// <summary>The running body this collider moves with: on its own object or the nearest ancestor that has one (never for a character controller).</summary>
+    public Rigidbody? AttachedRigidbody => IsCharacter ? null : Rigidbody.FindFor(SceneObject.Transform);
 
     /// <summary>The world-aligned box around the shape as it stands now.</summary>
     public Bounds Bounds => ComputeShape().Bounds;

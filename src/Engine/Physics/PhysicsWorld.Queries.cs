@@ -13,6 +13,8 @@ internal sealed partial class PhysicsWorld
 
     public List<RaycastHit> Hits => _hits;
 
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     private static bool Accepts(Collider c, int layerMask, bool hitTriggers) =>
         (layerMask & (1 << c.SceneObject.Layer)) != 0 && (hitTriggers || !c._isTrigger);
 
@@ -30,7 +32,7 @@ internal sealed partial class PhysicsWorld
     {
         _hits.Clear();
         var dir = VectorMath.SafeNormalize(direction);
-        if (dir == Vector3.Zero || !(maxDistance >= 0f)) return 0;
+        if (dir == Vector3.Zero || !(maxDistance >= 0f) || !IsFinite(origin)) return 0;
         Sync();
         SweptBounds(origin, dir, maxDistance, 0f, out var min, out var max);
         Candidates(min, max, _queryCandidates);
@@ -53,7 +55,7 @@ internal sealed partial class PhysicsWorld
     {
         _hits.Clear();
         var dir = VectorMath.SafeNormalize(direction);
-        if (dir == Vector3.Zero || !(maxDistance >= 0f)) return 0;
+        if (dir == Vector3.Zero || !(maxDistance >= 0f) || !IsFinite(origin) || !float.IsFinite(radius)) return 0;
         radius = MathF.Max(0f, radius);
         Sync();
         SweptBounds(origin, dir, maxDistance, radius, out var min, out var max);
@@ -77,6 +79,7 @@ internal sealed partial class PhysicsWorld
     public void Overlap(in WorldShape probe, int layerMask, bool hitTriggers, List<Collider> results)
     {
         results.Clear();
+        if (!IsFinite(probe.Min) || !IsFinite(probe.Max)) return;
         Sync();
         Candidates(probe.Min, probe.Max, _queryCandidates);
         foreach (var c in _queryCandidates)

@@ -7,7 +7,9 @@ namespace Pravok.Engine.Physics;
 /// pairs. It is created by the first collider, body or query and hands itself to the frame loop, which steps it once
 /// per fixed step after the step handlers; an engine reset drops it.
 /// <para>Colliders are kept in instance-id order, and every pass walks them in that order, so a run is repeatable.
-/// Before each step and each query the world reads the colliders' transforms and refiles those that moved.</para>
+/// Before each step, each query and each character move the world refiles the colliders whose transforms changed
+/// (told by the transforms' pose counters, so unmoved colliders cost nothing but a look); when no transform anywhere
+/// changed, nothing is read at all.</para>
 /// </summary>
 internal sealed partial class PhysicsWorld : IPhysicsSystem
 {

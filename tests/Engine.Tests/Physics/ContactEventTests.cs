@@ -221,4 +221,27 @@ public class ContactEventTests
         host.Step();
         Assert.Empty(Take());
     }
+    [Fact]
+    public void ALandingBodyEntersOnceStaysWhileRestingAndExitsWhenLifted()
+    {
+        using var host = new HeadlessHost(0.02f);
+        ContactLog.Calls.Clear();
+        Floor().SceneObject.AddComponent<ContactLog>();
+        var crate = Box("crate", new Vector3(0, 1.5f, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        var rb = Body(crate);
+        Assert.True(host.StepUntil(rb.IsSleeping, 300));
+        var calls = Take();
+        Assert.Equal(1, calls.Count(c => c == "floor:collision enter:crate"));
+        Assert.Equal("floor:collision enter:crate", calls.First());
+        Assert.DoesNotContain(calls, c => c.Contains("exit"));
+        Assert.True(calls.Count(c => c == "floor:collision stay:crate") > 5);
+
+        // Asleep on the floor it still touches it.
+        host.Step();
+        Assert.Equal(new[] { "floor:collision stay:crate" }, Take());
+        rb.IsKinematic = true;
+        rb.MovePosition(new Vector3(0, 3, 0));
+        host.Step();
+        Assert.Equal(new[] { "floor:collision exit:crate" }, Take());
+    }
 }

@@ -39,6 +39,10 @@ public class PhysicsQueryTests
         Assert.Equal(new[] { 2.5f, 5.5f, 8.5f }, hits.Select(h => MathF.Round(h.Distance, 4)));
 
         Assert.Equal(2, PhysicsApi.RaycastAll(Vector3.Zero, Vector3.UnitZ, 8.4f).Length);
+        Assert.Empty(PhysicsApi.RaycastAll(Vector3.Zero, Vector3.UnitZ, -1f));
+        Assert.Empty(PhysicsApi.RaycastAll(Vector3.Zero, Vector3.Zero, 100f));
+        Assert.Empty(PhysicsApi.RaycastAll(new Vector3(float.NaN, 0, 0), Vector3.UnitZ, 100f));
+        Assert.Empty(PhysicsApi.SphereCastAll(Vector3.Zero, float.NaN, Vector3.UnitZ, 100f));
         Assert.Equal(3, PhysicsApi.RaycastAll(Vector3.Zero, Vector3.UnitZ, 8.5f).Length);
         Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, 2.4f));
 
