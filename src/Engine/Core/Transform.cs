@@ -47,6 +47,11 @@ public sealed class Transform : Component
     private long _changedAt = ++s_changeStamp;
     private long _clearedAt;
 
+    // Change counters for engine systems that cache world poses (physics): unlike HasChanged, no reader resets them.
+    // A transform whose world pose may have changed has a new _poseVersion; s_poseChanges moves with any change.
+    internal int _poseVersion;
+    internal static int s_poseChanges;
+
     internal List<Transform> ChildList => _children;
 
     public int ChildCount => _children.Count;
@@ -375,6 +380,8 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         HasChanged = true;
+        _poseVersion++;
+        s_poseChanges++;
         if (_worldDirty) return;
         _worldDirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
