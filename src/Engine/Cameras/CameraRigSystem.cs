@@ -11,40 +11,21 @@ internal sealed class CameraRigSystem : IFrameSystem
 {
     public const int FrameOrder = 1000;
 
-    private static CameraRigSystem? s_current;
-    private static bool s_resetHooked;
 
-    private readonly FrameLoop _loop;
     private readonly List<VirtualCamera> _cameras = new();
     private readonly List<CameraRig> _rigs = new();
     private readonly List<CameraImpulse> _impulses = new();
 
-    private CameraRigSystem(FrameLoop loop) => _loop = loop;
+    private CameraRigSystem() { }
 
     public int Order => FrameOrder;
 
-    public static CameraRigSystem Current
-    {
-        get
-        {
-            var loop = EngineRuntime.Loop;
-            if (s_current is not null && ReferenceEquals(s_current._loop, loop)) return s_current;
-            if (!s_resetHooked)
-            {
-                s_resetHooked = true;
-                EngineRuntime.OnReset(Forget);
-            }
-            s_current = new CameraRigSystem(loop);
-            loop.AddSystem(s_current);
-            return s_current;
-        }
-    }
+    public static CameraRigSystem Current => EngineRuntime.Loop.GetOrAddSystem(static () => new CameraRigSystem());
 
-    public static CameraRigSystem? Existing => s_current is not null && ReferenceEquals(s_current._loop, EngineRuntime.Loop) ? s_current : null;
+    public static CameraRigSystem? Existing => EngineRuntime.Loop.GetSystem<CameraRigSystem>();
 
     public int ImpulseCount => _impulses.Count;
 
-    private static void Forget() => s_current = null;
 
     public void AddCamera(VirtualCamera camera)
     {

@@ -69,6 +69,16 @@ public sealed class FrameLoop
 
     public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
 
+    /// <summary>This loop's system of type T, made and attached on first use (a reset starts a new loop, and so new systems).</summary>
+    public T GetOrAddSystem<T>(Func<T> create) where T : class, IFrameSystem
+    {
+        var existing = GetSystem<T>();
+        if (existing is not null) return existing;
+        var made = create();
+        AddSystem(made);
+        return made;
+    }
+
     public T? GetSystem<T>() where T : class, IFrameSystem
     {
         foreach (var s in _systems)

@@ -9,39 +9,20 @@ internal sealed class TweenSystem : IFrameSystem
 {
     public const int FrameOrder = 200;
 
-    private static TweenSystem? s_current;
-    private static bool s_resetHooked;
 
-    private readonly FrameLoop _loop;
     private readonly List<Tween> _running = new(64);
     private readonly List<Tween> _added = new(16);
 
-    private TweenSystem(FrameLoop loop) => _loop = loop;
+    private TweenSystem() { }
 
     public int Order => FrameOrder;
 
     /// <summary>The system of the current frame loop, attached on first use.</summary>
-    public static TweenSystem Current
-    {
-        get
-        {
-            var loop = EngineRuntime.Loop;
-            if (s_current is not null && ReferenceEquals(s_current._loop, loop)) return s_current;
-            if (!s_resetHooked)
-            {
-                s_resetHooked = true;
-                EngineRuntime.OnReset(Forget);
-            }
-            s_current = new TweenSystem(loop);
-            loop.AddSystem(s_current);
-            return s_current;
-        }
-    }
+    public static TweenSystem Current => EngineRuntime.Loop.GetOrAddSystem(static () => new TweenSystem());
 
     /// <summary>The system of the current frame loop if one is attached; queries by target need no new one.</summary>
-    public static TweenSystem? Existing => s_current is not null && ReferenceEquals(s_current._loop, EngineRuntime.Loop) ? s_current : null;
+    public static TweenSystem? Existing => EngineRuntime.Loop.GetSystem<TweenSystem>();
 
-    private static void Forget() => s_current = null;
 
     public void Add(Tween tween) => _added.Add(tween);
 
