@@ -91,11 +91,8 @@ public class ButtonTests
 
     private static void Tap(UiKit kit, float x, float y)
     {
-        kit.Touches.Set(At(x, y, PointerPhase.Began));
-        kit.Host.Step();
-        kit.Touches.Set(At(x, y, PointerPhase.Ended));
-        kit.Host.Step();
-        kit.Touches.Set();
+        kit.Frame(At(x, y, PointerPhase.Began));
+        kit.Frame(At(x, y, PointerPhase.Ended));
     }
 
     [Fact]

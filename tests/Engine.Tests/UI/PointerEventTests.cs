@@ -50,21 +50,16 @@ public class PointerEventTests
         return kit;
     }
 
-    private static void Frame(UiKit kit, params PointerTouch[] touches)
-    {
-        kit.Touches.Set(touches);
-        kit.Host.Step();
-    }
 
     [Fact]
     public void ATapGivesEnterDownUpClickExitOnTheSameTarget()
     {
         using var kit = Scene(out var canvas);
         UiKit.ImageBox("a", canvas.Transform, 0, 0, 100, 100).SceneObject.AddComponent<Recorder>();
-        Frame(kit, At(50, 50, PointerPhase.Began));
-        Frame(kit, At(52, 50, PointerPhase.Stationary));
-        Frame(kit, At(52, 50, PointerPhase.Ended));
-        Frame(kit);
+        kit.Frame(At(50, 50, PointerPhase.Began));
+        kit.Frame(At(52, 50, PointerPhase.Stationary));
+        kit.Frame(At(52, 50, PointerPhase.Ended));
+        kit.Frame();
         Assert.Equal(new[] { "a.enter", "a.down", "a.potential", "a.up", "a.click", "a.exit" }, Recorder.Log);
     }
 
@@ -73,11 +68,11 @@ public class PointerEventTests
     {
         using var kit = Scene(out var canvas);
         UiKit.ImageBox("a", canvas.Transform, 0, 0, 500, 500).SceneObject.AddComponent<Recorder>();
-        Frame(kit, At(50, 50, PointerPhase.Began));
-        Frame(kit, At(55, 55, PointerPhase.Moved)); // about 7 px: below the 10 px threshold
-        Frame(kit, At(70, 50, PointerPhase.Moved));
-        Frame(kit, At(90, 50, PointerPhase.Moved));
-        Frame(kit, At(90, 50, PointerPhase.Ended));
+        kit.Frame(At(50, 50, PointerPhase.Began));
+        kit.Frame(At(55, 55, PointerPhase.Moved)); // about 7 px: below the 10 px threshold
+        kit.Frame(At(70, 50, PointerPhase.Moved));
+        kit.Frame(At(90, 50, PointerPhase.Moved));
+        kit.Frame(At(90, 50, PointerPhase.Ended));
         Assert.Equal(new[] { "a.enter", "a.down", "a.potential", "a.begin", "a.drag", "a.drag", "a.up", "a.end", "a.exit" }, Recorder.Log);
         Assert.Equal(new[] { new Vector2(15, -5), new Vector2(20, 0) }, Recorder.DragDeltas);
     }
@@ -90,9 +85,9 @@ public class PointerEventTests
         list.SceneObject.AddComponent<Recorder>();
         // A button inside a scrolling list: presses go to the button, drags to the list.
         UiKit.ImageBox("button", list.Transform, 0, 0, 100, 100).SceneObject.AddComponent<ClickOnly>();
-        Frame(kit, At(50, 50, PointerPhase.Began));
-        Frame(kit, At(50, 80, PointerPhase.Moved));
-        Frame(kit, At(50, 80, PointerPhase.Ended));
+        kit.Frame(At(50, 50, PointerPhase.Began));
+        kit.Frame(At(50, 80, PointerPhase.Moved));
+        kit.Frame(At(50, 80, PointerPhase.Ended));
         Assert.Equal(new[] { "list.enter", "button.down", "list.potential", "list.begin", "button.up", "list.drag", "list.end", "list.exit" }, Recorder.Log);
     }
 
@@ -102,8 +97,8 @@ public class PointerEventTests
         using var kit = Scene(out var canvas);
         UiKit.ImageBox("a", canvas.Transform, 0, 0, 100, 100).SceneObject.AddComponent<ClickOnly>();
         UiKit.ImageBox("b", canvas.Transform, 200, 0, 100, 100).SceneObject.AddComponent<ClickOnly>();
-        Frame(kit, At(50, 50, PointerPhase.Began));
-        Frame(kit, At(250, 50, PointerPhase.Ended));
+        kit.Frame(At(50, 50, PointerPhase.Began));
+        kit.Frame(At(250, 50, PointerPhase.Ended));
         Assert.Equal(new[] { "a.down", "a.up" }, Recorder.Log);
     }
 
@@ -116,9 +111,9 @@ public class PointerEventTests
         UiKit.ImageBox("icon", outer.Transform, 0, 0, 100, 100);
         var other = UiKit.ImageBox("other", outer.Transform, 200, 0, 100, 100);
         other.SceneObject.AddComponent<Recorder>();
-        Frame(kit, At(50, 50, PointerPhase.Began));
-        Frame(kit, At(250, 50, PointerPhase.Moved));
-        Frame(kit, At(250, 50, PointerPhase.Ended));
+        kit.Frame(At(50, 50, PointerPhase.Began));
+        kit.Frame(At(250, 50, PointerPhase.Moved));
+        kit.Frame(At(250, 50, PointerPhase.Ended));
         Assert.Equal(new[]
         {
             "outer.enter", "outer.down", "outer.potential",
@@ -133,10 +128,10 @@ public class PointerEventTests
     {
         using var kit = Scene(out var canvas);
         UiKit.ImageBox("a", canvas.Transform, 0, 0, 100, 100).SceneObject.AddComponent<ClickOnly>();
-        Frame(kit, At(50, 50, PointerPhase.Began));
-        Frame(kit);
-        Frame(kit, At(50, 50, PointerPhase.Began, finger: 3));
-        Frame(kit, At(50, 50, PointerPhase.Canceled, finger: 3));
+        kit.Frame(At(50, 50, PointerPhase.Began));
+        kit.Frame();
+        kit.Frame(At(50, 50, PointerPhase.Began, finger: 3));
+        kit.Frame(At(50, 50, PointerPhase.Canceled, finger: 3));
         Assert.Equal(new[] { "a.down", "a.up", "a.down", "a.up" }, Recorder.Log);
     }
 
@@ -146,9 +141,9 @@ public class PointerEventTests
         using var kit = Scene(out var canvas);
         UiKit.ImageBox("a", canvas.Transform, 0, 0, 100, 100).SceneObject.AddComponent<ClickOnly>();
         UiKit.ImageBox("b", canvas.Transform, 200, 0, 100, 100).SceneObject.AddComponent<ClickOnly>();
-        Frame(kit, At(50, 50, PointerPhase.Began, 0), At(250, 50, PointerPhase.Began, 1));
-        Frame(kit, At(50, 50, PointerPhase.Stationary, 0), At(250, 50, PointerPhase.Ended, 1));
-        Frame(kit, At(50, 50, PointerPhase.Ended, 0));
+        kit.Frame(At(50, 50, PointerPhase.Began, 0), At(250, 50, PointerPhase.Began, 1));
+        kit.Frame(At(50, 50, PointerPhase.Stationary, 0), At(250, 50, PointerPhase.Ended, 1));
+        kit.Frame(At(50, 50, PointerPhase.Ended, 0));
         Assert.Equal(new[] { "a.down", "b.down", "b.up", "b.click", "a.up", "a.click" }, Recorder.Log);
     }
 
@@ -161,16 +156,16 @@ public class PointerEventTests
         var module = system.CurrentInputModule!;
         var blocking = system.SceneObject.AddComponent<BlockingSource>();
         module.InputOverride = blocking;
-        Frame(kit, At(50, 50, PointerPhase.Began));
-        Frame(kit, At(50, 50, PointerPhase.Ended));
+        kit.Frame(At(50, 50, PointerPhase.Began));
+        kit.Frame(At(50, 50, PointerPhase.Ended));
         Assert.Empty(Recorder.Log);
 
         module.InputOverride = null;
         blocking.Enabled = false;
-        Frame(kit, At(50, 50, PointerPhase.Began));
+        kit.Frame(At(50, 50, PointerPhase.Began));
         system.Enabled = false;
         Assert.Null(EventSystem.Current);
-        Frame(kit, At(50, 50, PointerPhase.Ended));
+        kit.Frame(At(50, 50, PointerPhase.Ended));
         Assert.Equal(new[] { "a.down", "a.up" }, Recorder.Log);
     }
 
@@ -180,10 +175,10 @@ public class PointerEventTests
         using var kit = Scene(out var canvas);
         UiKit.ImageBox("a", canvas.Transform, 0, 0, 100, 100).SceneObject.AddComponent<Recorder>();
         kit.Touches.Hover = new Vector2(50, 50);
-        Frame(kit);
-        Frame(kit);
+        kit.Frame();
+        kit.Frame();
         kit.Touches.Hover = new Vector2(500, 50);
-        Frame(kit);
+        kit.Frame();
         Assert.Equal(new[] { "a.enter", "a.exit" }, Recorder.Log);
     }
 }

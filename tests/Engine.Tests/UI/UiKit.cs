@@ -67,6 +67,14 @@ internal sealed class UiKit : IDisposable
 
     public void Layout() => Canvas.UpdateLayouts(Screen.Width, Screen.Height);
 
+    /// <summary>Runs one frame with these touches; ended ones are gone afterwards, as a real finger would be.</summary>
+    public void Frame(params PointerTouch[] touches)
+    {
+        Touches.Set(touches);
+        Host.Step();
+        Touches.Current.RemoveAll(t => t.Phase is PointerPhase.Ended or PointerPhase.Canceled);
+    }
+
     public void Dispose()
     {
         Screen.Width = _oldWidth;
