@@ -1,0 +1,209 @@
+using Pravok.Engine.UI;
+using Raylib_cs;
+using RlFont = Raylib_cs.Font;
+using RlImage = Raylib_cs.Image;
+using RlTexture = Raylib_cs.Texture2D;
+using UiFont = Pravok.Engine.UI.Font;
+
+namespace Pravok.Engine.Raylib;
+
+/// <summary>
+/// Draws the UI over the finished 3D frame: builds the engine's <see cref="UiDrawList"/> and sends its quads and
+/// glyphs through the immediate batch, flipping y once (the engine's screen origin is the bottom left). Masks
+/// become scissor rectangles. Engine textures are uploaded on first use and again after each
+/// <see cref="Engine.Texture2D.Apply"/>; fonts are loaded on first use. Call it between the begin and end of the
+/// frame's drawing, after the 3D pass; it leaves depth testing off and back-face culling on.
+/// </summary>
+public sealed class UiDrawer : IDisposable
+{
+    private const float ItalicSlant = 0.2f;
+
+    private readonly UiDrawList _list = new();
+    private readonly HashSet<UiFont> _failedFonts = new();
+    private byte[] _upload = Array.Empty<byte>();
+
+    public UiDrawer()
+    {
+        Engine.Texture2D.BackendRelease = Release;
+    }
+
+    /// <summary>What the last <see cref="Draw"/> drew.</summary>
+    public UiDrawList LastDrawList => _list;
+
+    /// <summary>
+    /// Lays out and draws the root canvases (in drawing order, e.g. <see cref="Canvas.ActiveRootCanvases"/>) on a
+    /// screen of this size; world-space canvases without a camera are seen through <paramref name="worldCamera"/>.
+    /// </summary>
+    public void Draw(IReadOnlyList<Canvas> canvases, int screenW, int screenH, ICanvasCamera? worldCamera = null)
+    {
+        _list.Build(canvases, screenW, screenH, worldCamera);
+        if (_list.Count == 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        bool scissor = false;
+        Rect clip = default;
+        var commands = _list.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Clipped != scissor || (c.Clipped && c.Clip != clip))
+            {
+                if (scissor) Raylib_cs.Raylib.EndScissorMode();
+                if (c.Clipped) BeginScissor(c.Clip, screenH);
+                scissor = c.Clipped;
+                clip = c.Clip;
+            }
+            if (c.Kind == UiDrawKind.Quad) DrawQuad(c, screenH);
+            else DrawGlyph(c, screenH);
+        }
+        if (scissor) Raylib_cs.Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void BeginScissor(Rect clip, int screenH)
+    {
+        int x = (int)MathF.Floor(clip.xMin);
+        int top = (int)MathF.Floor(screenH - clip.yMax);
+        int w = (int)MathF.Ceiling(clip.xMax) - x;
+        int h = (int)MathF.Ceiling(screenH - clip.yMin) - top;
+        Raylib_cs.Raylib.BeginScissorMode(x, top, Math.Max(0, w), Math.Max(0, h));
+    }
+
+    private void DrawQuad(in UiDrawCommand c, int screenH)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(TextureId(c.Texture));
+        Rlgl.Begin((int)DrawMode.Quads);
+        SetColor(c.Color);
+        // Top left, bottom left, bottom right, top right once flipped.
+        Vertex(c.P1, c.Uv1, screenH);
+        Vertex(c.P0, c.Uv0, screenH);
+        Vertex(c.P3, c.Uv3, screenH);
+        Vertex(c.P2, c.Uv2, screenH);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(System.Numerics.Vector2 p, System.Numerics.Vector2 uv, int screenH)
+    {
+        Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
+        Rlgl.Vertex2f(p.X, screenH - p.Y);
+    }
+
+    private unsafe void DrawGlyph(in UiDrawCommand c, int screenH)
+    {
+        if (c.Font is null || c.FontSize <= 0f) return;
+        var font = FontFor(c.Font);
+        int index = Raylib_cs.Raylib.GetGlyphIndex(font, c.Codepoint);
+        var rec = font.Recs[index];
+        var glyph = font.Glyphs[index];
+        float scale = c.FontSize / font.BaseSize;
+        float pad = font.GlyphPadding;
+        float top = screenH - c.Baseline.Y - c.Font.Metrics.GetAscent(c.FontSize);
+        float x0 = c.Baseline.X + (glyph.OffsetX - pad) * scale;
+        float y0 = top + (glyph.OffsetY - pad) * scale;
+        float w = (rec.Width + 2f * pad) * scale;
+        float h = (rec.Height + 2f * pad) * scale;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th;
+        float u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+        float slant = c.Italic ? h * ItalicSlant : 0f;
+        int passes = c.Bold ? 2 : 1;
+        float boldShift = MathF.Max(1f, c.FontSize / 24f);
+        for (int pass = 0; pass < passes; pass++)
+        {
+            float dx = pass * boldShift;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(font.Texture.Id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            SetColor(c.Color);
+            Rlgl.TexCoord2f(u0, v0);
+            Rlgl.Vertex2f(x0 + dx + slant, y0);
+            Rlgl.TexCoord2f(u0, v1);
+            Rlgl.Vertex2f(x0 + dx, y0 + h);
+            Rlgl.TexCoord2f(u1, v1);
+            Rlgl.Vertex2f(x0 + dx + w, y0 + h);
+            Rlgl.TexCoord2f(u1, v0);
+            Rlgl.Vertex2f(x0 + dx + w + slant, y0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private RlFont FontFor(UiFont font)
+    {
+        if (font.BackendHandle is RlFont loaded) return loaded;
+        if (!_failedFonts.Contains(font) && UiFontLoader.Load(font) && font.BackendHandle is RlFont fresh) return fresh;
+        _failedFonts.Add(font);
+        return Raylib_cs.Raylib.GetFontDefault();
+    }
+
+    private static void SetColor(Color c) =>
+        Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private uint TextureId(Engine.Texture2D? texture)
+    {
+        if (texture is null || !texture) return Rlgl.GetTextureIdDefault();
+        if (texture.BackendHandle is RlTexture uploaded && texture.BackendVersion == texture.Version) return uploaded.Id;
+        return Upload(texture).Id;
+    }
+
+    /// <summary>Copies the pixels with the rows flipped: the engine's row 0 is the bottom, the GPU image's the top.</summary>
+    private unsafe RlTexture Upload(Engine.Texture2D texture)
+    {
+        int w = texture.Width, h = texture.Height;
+        int bytes = w * h * 4;
+        if (_upload.Length < bytes) _upload = new byte[bytes];
+        var pixels = texture.Pixels;
+        for (int y = 0; y < h; y++)
+        {
+            int src = (h - 1 - y) * w;
+            int dst = y * w * 4;
+            for (int x = 0; x < w; x++)
+            {
+                var p = pixels[src + x];
+                _upload[dst++] = ToByte(p.r);
+                _upload[dst++] = ToByte(p.g);
+                _upload[dst++] = ToByte(p.b);
+                _upload[dst++] = ToByte(p.a);
+            }
+        }
+
+        RlTexture result;
+        fixed (byte* data = _upload)
+        {
+            if (texture.BackendHandle is RlTexture existing && existing.Width == w && existing.Height == h)
+            {
+                Raylib_cs.Raylib.UpdateTexture(existing, data);
+                result = existing;
+            }
+            else
+            {
+                if (texture.BackendHandle is RlTexture old) Raylib_cs.Raylib.UnloadTexture(old);
+                var image = new RlImage { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                result = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            }
+        }
+        texture.BackendHandle = result;
+        texture.BackendVersion = texture.Version;
+        return result;
+    }
+
+    private static void Release(Engine.Texture2D texture)
+    {
+        if (texture.BackendHandle is RlTexture uploaded) Raylib_cs.Raylib.UnloadTexture(uploaded);
+        texture.BackendHandle = null;
+    }
+
+    /// <summary>Frees the GPU copies of every engine texture; fonts stay loaded for other drawers.</summary>
+    public void Dispose()
+    {
+        foreach (var texture in ObjectRegistry.FindAll<Engine.Texture2D>()) Release(texture);
+        if (Engine.Texture2D.BackendRelease == Release) Engine.Texture2D.BackendRelease = null;
+    }
+}
