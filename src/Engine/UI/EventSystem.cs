@@ -1,3 +1,4 @@
+using Pravok.Engine.Rendering;
 namespace Pravok.Engine.UI;
 
 /// <summary>

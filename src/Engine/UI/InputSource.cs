@@ -8,13 +8,13 @@ namespace Pravok.Engine.UI;
 /// </summary>
 public class InputSource : Component
 {
-    private static ITouchSource s_touchSource = NoTouchSource.Instance;
+    private static ITouchSource s_touchSource = EngineTouchSource.Instance;
 
-    /// <summary>The host's touches; none until a host sets it.</summary>
+    /// <summary>Where the UI's touches come from: the engine's input unless replaced (tests, touch overrides).</summary>
     public static ITouchSource TouchSource
     {
         get => s_touchSource;
-        set => s_touchSource = value ?? NoTouchSource.Instance;
+        set => s_touchSource = value ?? EngineTouchSource.Instance;
     }
 
     public virtual int TouchCount => s_touchSource.TouchCount;

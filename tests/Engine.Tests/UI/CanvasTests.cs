@@ -1,3 +1,4 @@
+using Pravok.Engine.Rendering;
 using System.Numerics;
 using Pravok.Engine.UI;
 
@@ -45,8 +46,7 @@ public class CanvasTests
         var canvas = UiKit.NewCanvas("hud", scaled: true);
         var bar = UiKit.NewRect("bar", canvas.Transform, new(0, 1), Vector2.One, new(0.5f, 1), new(0, 50), Vector2.Zero);
         kit.Layout();
-        Screen.Width = 2560;
-        Screen.Height = 1440;
+        Screen.SetSize(2560, 1440);
         new UiDrawList().Build(Canvas.ActiveRootCanvases, Screen.Width, Screen.Height);
         bar.GetWorldCorners(Corners);
         Assert.Equal(new Vector3(0, 1440 - 100, 0), Corners[0]);

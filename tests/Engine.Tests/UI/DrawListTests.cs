@@ -1,3 +1,4 @@
+using Pravok.Engine.Rendering;
 using System.Numerics;
 using Pravok.Engine.UI;
 

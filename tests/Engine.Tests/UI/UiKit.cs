@@ -1,3 +1,4 @@
+using Pravok.Engine.Rendering;
 using System.Numerics;
 using Pravok.Engine.UI;
 
@@ -17,9 +18,8 @@ internal sealed class UiKit : IDisposable
         _oldHeight = Screen.Height;
         _oldSafeArea = Screen.SafeArea;
         _oldTouches = InputSource.TouchSource;
-        Screen.Width = width;
-        Screen.Height = height;
-        Screen.SafeArea = new Rect(0, 0, width, height);
+        Screen.SetSize(width, height);
+        Screen.SetSafeArea(new Rect(0, 0, width, height));
         InputSource.TouchSource = Touches;
     }
 
@@ -77,9 +77,8 @@ internal sealed class UiKit : IDisposable
 
     public void Dispose()
     {
-        Screen.Width = _oldWidth;
-        Screen.Height = _oldHeight;
-        Screen.SafeArea = _oldSafeArea;
+        Screen.SetSize(_oldWidth, _oldHeight);
+        Screen.SetSafeArea(_oldSafeArea);
         InputSource.TouchSource = _oldTouches;
         Host.Dispose();
     }
