@@ -10,7 +10,8 @@ namespace Pravok.Engine.Raylib;
 
 /// <summary>
 /// Draws the engine's world through Raylib. Per camera, lowest depth first: clear to its colour, draw the opaque
-/// renderers, then the transparent ones farthest first without writing depth. Screen text goes on top afterwards
+/// renderers and their outlines, then the transparent ones farthest first without writing depth, then world labels
+/// and images and last the particles, both blended without writing depth. Screen text goes on top afterwards
 /// (<see cref="DrawScreenText"/>), called by the host once the frame's GUI pass has run.
 /// <para>The world is left-handed and OpenGL's eye space right-handed: the view matrix mirrors z, once, here.
 /// The mirror turns the engine's clockwise front faces into OpenGL's counter-clockwise back faces, so culling
@@ -24,6 +25,10 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly RenderWorld _world = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly LitShader _shader;
+    private readonly BillboardTextureCache _textures = new();
+    private readonly OutlineDrawer _outlines = new();
+    private readonly BillboardDrawer _billboards;
+    private readonly ParticleDrawer _particles;
     private RlMaterial _material;
     private byte[] _textBuffer = new byte[256];
     private bool _disposed;
@@ -35,6 +40,8 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (!_shader.IsValid) Log.Error("The lit surface shader did not compile; surfaces are drawn unlit.");
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _billboards = new BillboardDrawer(_textures);
+        _particles = new ParticleDrawer(_textures);
     }
 
     /// <summary>Set whenever a frame was drawn; the host clears it before each frame.</summary>
@@ -48,6 +55,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         DrewThisFrame = true;
         _meshes.SweepDestroyed();
+        _textures.SweepDestroyed();
         _world.Collect();
         if (_world.CameraCount == 0)
         {
@@ -75,12 +83,15 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         SetLight(_world.Light);
         foreach (ref readonly var item in _world.Opaque) Draw(item);
+        _outlines.Draw(camera, _meshes);
         if (_world.Transparent.Length > 0)
         {
             Rlgl.DisableDepthMask();
             foreach (ref readonly var item in _world.Transparent) Draw(item);
             Rlgl.EnableDepthMask();
         }
+        _billboards.Draw(camera);
+        _particles.Draw(camera);
 
         Rlgl.SetCullFace(CullBack);
         RL.EndMode3D();
@@ -137,6 +148,8 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (_disposed) return;
         _disposed = true;
         _meshes.Dispose();
+        _textures.Dispose();
+        _outlines.Dispose();
         _shader.Dispose();
         // The material's shader is ours and already unloaded; only its map array remains.
         unsafe { RL.MemFree(_material.Maps); }

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Pravok.Engine.Effects;
+using Pravok.Engine.Rendering;
+
+namespace Pravok.Engine.Tests.Effects;
+
+public class OutlineTests
+{
+    private static MeshRenderer AddRenderer(string name, Transform? parent, Mesh mesh, Material material)
+    {
+        var obj = new SceneObject(name);
+        if (parent is not null) obj.Transform.SetParent(parent, false);
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return r;
+    }
+
+    private static string[] Names(OutlineDrawList list) => list.Items.ToArray().Select(d => d.Renderer.Name).ToArray();
+
+    [Fact]
+    public void EnablingTheOutlineRimsTheVisibleMeshesOfItsObjectAndChildren()
+    {
+        using var host = new HeadlessHost();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        var mesh = PrimitiveMeshes.Box();
+        var material = new Material("m", Color.Red);
+
+        var item = AddRenderer("item", null, mesh, material);
+        AddRenderer("lid", item.Transform, mesh, material);
+        AddRenderer("hidden", item.Transform, mesh, material).SceneObject.SetActive(false);
+        AddRenderer("switched-off", item.Transform, mesh, material).Enabled = false;
+        AddRenderer("other-layer", item.Transform, mesh, material).SceneObject.Layer = 5;
+        AddRenderer("no-mesh", item.Transform, mesh, material).Mesh = null;
+        AddRenderer("neighbour", null, mesh, material);
+        var outline = item.SceneObject.AddComponent<Outline>();
+        outline.Color = Color.Green;
+        camera.CullingMask = ~(1 << 5);
+
+        var list = new OutlineDrawList();
+        list.Collect(camera);
+        Assert.Equal(new[] { "item", "lid" }, Names(list));
+        Assert.Equal(Color.Green, list.Items[0].Color);
+
+        outline.Enabled = false;
+        list.Collect(camera);
+        Assert.Empty(Names(list));
+
+        outline.Enabled = true;
+        list.Collect(camera);
+        Assert.Equal(2, list.Items.Length);
+
+        outline.Width = 0f;
+        list.Collect(camera);
+        Assert.Empty(Names(list));
+
+        outline.Width = 4f;
+        EngineObject.DestroyImmediate(outline);
+        list.Collect(camera);
+        Assert.Empty(Names(list));
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(2f, 0.5f, 4f)]
+    [InlineData(-2f, 1f, 1f)]
+    public void TheRimStandsTheSameWidthOutOnEverySideWhateverTheScale(float sx, float sy, float sz)
+    {
+        // A mesh whose bounds do not sit on its origin grows about their centre.
+        var offset = new Vector3(0.5f, 1f, 0f);
+        var box = PrimitiveMeshes.Box(new Vector3(1f, 2f, 3f));
+        var vertices = box.Vertices.Select(v => v + offset).ToArray();
+        box.Vertices = vertices;
+        var model = Matrix4.TRS(new Vector3(3, 0, 1), VectorMath.Euler(0, 30, 0), new Vector3(sx, sy, sz));
+        var hull = Outline.HullMatrix(model, box.Bounds, 0.1f);
+
+        var before = MeshRenderer.TransformBounds(box.Bounds, Matrix4.TRS(Vector3.Zero, Quaternion.Identity, new Vector3(sx, sy, sz)));
+        var after = MeshRenderer.TransformBounds(box.Bounds, Matrix4.Rotate(Quaternion.Inverse(VectorMath.Euler(0, 30, 0))) * Matrix4.Translate(-new Vector3(3, 0, 1)) * hull);
+        var grown = after.extents - before.extents;
+        Assert.True(Vector3.Distance(grown, new Vector3(0.1f)) < 1e-4f, $"grew by {grown}");
+        Assert.True(Vector3.Distance(before.center, after.center) < 1e-4f, $"centre moved from {before.center} to {after.center}");
+    }
+
+    [Fact]
+    public void AFlatMeshIsNotStretchedAcrossItsFlatAxis()
+    {
+        var bounds = new Bounds(Vector3.Zero, new Vector3(2f, 0f, 2f));
+        var hull = Outline.HullMatrix(Matrix4.Identity, bounds, 0.5f);
+        Assert.Equal(1f, hull[1, 1], 5);
+        Assert.Equal(1.5f, hull[0, 0], 5);
+    }
+
+    [Theory]
+    [InlineData(2f, 4f)]
+    [InlineData(20f, 4f)]
+    [InlineData(8f, 10f)]
+    public void TheWidthIsInScreenPixelsAtEveryDistance(float depth, float pixels)
+    {
+        using var host = new HeadlessHost();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        float world = Outline.PixelsToWorld(camera, depth, pixels);
+        var a = camera.WorldToScreenPoint(new Vector3(0, 0, depth));
+        var b = camera.WorldToScreenPoint(new Vector3(world, 0, depth));
+        Assert.Equal(pixels, b.X - a.X, 3);
+    }
+}
