@@ -15,7 +15,7 @@ internal sealed class BillboardTextureCache : IDisposable
     {
         public required BillboardTexture Source;
         public int Version;
-        public Texture2D Gpu;
+        public Raylib_cs.Texture2D Gpu;
     }
 
     private readonly Dictionary<int, Entry> _entries = new();
