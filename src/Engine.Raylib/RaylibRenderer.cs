@@ -27,6 +27,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly LitShader _shader;
     private readonly BillboardTextureCache _textures = new();
     private readonly OutlineDrawer _outlines = new();
+    private readonly UiDrawer _ui = new();
     private readonly BillboardDrawer _billboards;
     private readonly ParticleDrawer _particles;
     private RlMaterial _material;
@@ -57,12 +58,10 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         _meshes.SweepDestroyed();
         _textures.SweepDestroyed();
         _world.Collect();
-        if (_world.CameraCount == 0)
-        {
-            RL.ClearBackground(RaylibConvert.ToRaylib(RenderSettings.FallbackClearColor));
-            return;
-        }
+        if (_world.CameraCount == 0) RL.ClearBackground(RaylibConvert.ToRaylib(RenderSettings.FallbackClearColor));
         for (int i = 0; i < _world.CameraCount; i++) DrawCamera(_world.GetCamera(i));
+        // World-space canvases, then screen canvases by sorting order, over the 3D frame.
+        _ui.Draw(Pravok.Engine.UI.Canvas.ActiveRootCanvases, Screen.Width, Screen.Height, Camera.Main);
     }
 
     private void DrawCamera(Camera camera)
@@ -150,6 +149,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _outlines.Dispose();
+        _ui.Dispose();
         _shader.Dispose();
         // The material's shader is ours and already unloaded; only its map array remains.
         unsafe { RL.MemFree(_material.Maps); }

@@ -9,7 +9,7 @@ namespace Pravok.Engine.Rendering;
 /// left and y up; viewport points are the same as fractions (0 to 1) of the screen.
 /// <para>Camera space is the camera's own left-handed frame: x right, y up, z forward (depth).</para>
 /// </summary>
-public sealed class Camera : Component, Cameras.ICameraLens
+public sealed class Camera : Component, Cameras.ICameraLens, UI.ICanvasCamera
 {
     public const string MainCameraTag = "MainCamera";
 
