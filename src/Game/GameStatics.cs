@@ -17,5 +17,9 @@ internal static class GameStatics
         SaveDataFacade.ResetForTests();
         AppOpenCloseEvents.ResetForTests();
         KelvorDebugMenuManager.ResetForTests();
+        SoundFacade.ResetStaticsForTests();
+        AudioListenerPriority.ResetStaticsForTests();
+        HapticManager.ResetStaticsForTests();
+        GameFeedback.ResetForTests();
     }
 }
