@@ -21,6 +21,7 @@ public class SoundFacade : InitialisationObject
     public const string PREFS_KEY_PREFIX_VOLUME = "sfv_";
     public const string PREFS_KEY_PREFIX_MUTE = "sfm_";
 
+    private const string LOG_TAG = "[SoundFacade] ";
     private const string MUSIC1_PARAMETER = "Music1Volume";
     private const string MUSIC2_PARAMETER = "Music2Volume";
     private const string SFX_GAME_PARAMETER = "SFXGameVolume";
@@ -251,7 +252,12 @@ public class SoundFacade : InitialisationObject
     public static void SetVolumeLevel(eVolumeChannels channel, float volume)
     {
         if (!TryGetChannel(channel, out var facade, out var record)) return;
-        float clamped = Math.Clamp(float.IsNaN(volume) ? VOLUME_SCALAR_MIN : volume, VOLUME_SCALAR_MIN, VOLUME_SCALAR_MAX);
+        if (float.IsNaN(volume))
+        {
+            Log.Warning(LOG_TAG + "Volume level of " + channel + " is not a number; keeping " + record._volume.ToString(CultureInfo.InvariantCulture), facade);
+            return;
+        }
+        float clamped = Math.Clamp(volume, VOLUME_SCALAR_MIN, VOLUME_SCALAR_MAX);
         bool changed = record._volume != clamped;
         record._volume = clamped;
         facade.ApplyChannel(channel, record);
