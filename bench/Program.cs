@@ -8,6 +8,8 @@ var benchmarks = new List<Benchmark>
     EngineBenchmarks.FrameAllocations,
     EngineBenchmarks.Instantiate,
     EngineBenchmarks.PreferenceSave,
+    SoundBenchmarks.PoolPlay,
+    SoundBenchmarks.PoolPlayAllocations,
 };
 const int Runs = 7;
 
