@@ -10,6 +10,8 @@ var benchmarks = new List<Benchmark>
     EngineBenchmarks.PreferenceSave,
     SaveDataBenchmarks.SaveGameKeys,
     SaveDataBenchmarks.ReadGameKeys,
+    SoundBenchmarks.PoolPlay,
+    SoundBenchmarks.PoolPlayAllocations,
 };
 const int Runs = 7;
 

@@ -1,4 +1,5 @@
 using KelvorEngine.SaveData;
+using Pravok.Content.Audio;
 using Pravok.Content.Scenes;
 using Pravok.Engine;
 
@@ -12,6 +13,7 @@ public static class GameContent
     /// <summary>Registers scenes and start-up hooks; safe to call again (tests reset the engine between runs).</summary>
     public static void RegisterAll()
     {
+        SoundLibrary.RegisterAll();
         if (!SceneCatalogue.Contains(BootScene.Name)) SceneCatalogue.Register(BootScene.Name, BootScene.Build);
         EngineRuntime.BeforeFirstScene(SaveDataFacade.InitOnLoad);
     }

@@ -22,5 +22,9 @@ internal static class GameStatics
         FirstLaunchChecker.ResetForTests();
         TimedEventManager.ResetForTests();
         TimedEventController.ResetForTests();
+        SoundFacade.ResetStaticsForTests();
+        AudioListenerPriority.ResetStaticsForTests();
+        HapticManager.ResetStaticsForTests();
+        GameFeedback.ResetForTests();
     }
 }

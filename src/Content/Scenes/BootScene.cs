@@ -1,14 +1,16 @@
 using System.Numerics;
 using KelvorEngine;
+using Pravok.Content.Audio;
 using Pravok.Content.Startup;
 using Pravok.Engine;
+using Pravok.Engine.Audio;
 using Pravok.Engine.Rendering;
 
 namespace Pravok.Content.Scenes;
 
 /// <summary>
-/// The first scene: a camera, the sun, the start-up facade with its jobs, and a small lit yard that the last job
-/// switches on.
+/// The first scene: a camera, the sun, the start-up facade with its jobs (the sound facade among them), and a small
+/// lit yard that the last job switches on.
 /// </summary>
 public static class BootScene
 {
@@ -48,8 +50,38 @@ public static class BootScene
         AddProxiedJob<InternetTime>(startup, "Internet Time");
         AddJob<WarmUpJob>(startup, "1 Warm Up");
         AddJob<RevealWorldJob>(startup, "2 Reveal World")._world = world;
+        AddSoundFacade(startup);
 
         new SceneObject("Frame Rate").AddComponent<FrameRateDisplay>();
+    }
+
+    // Unnumbered, so it starts in the first frame alongside the first numbered job.
+    private static void AddSoundFacade(SceneObject startup)
+    {
+        var sound = AddJob<SoundFacade>(startup, "SoundFacade");
+        var mixer = Resources.Load<AudioMixer>(SoundLibrary.MixerPath);
+        sound._mixerProject = mixer;
+        sound._saveLevels = true;
+        sound._mixerGroupMusicTrack1 = mixer?.FindGroup("Music1");
+        sound._mixerGroupMusicTrack2 = mixer?.FindGroup("Music2");
+        var game = mixer?.FindGroup("Game");
+        var gui = mixer?.FindGroup("GUI");
+        var groups = new SoundFacadeSoundEffectInfo[SoundLibrary.SoundIds.Count];
+        for (int i = 0; i < groups.Length; i++)
+        {
+            string id = SoundLibrary.SoundIds[i];
+            groups[i] = new SoundFacadeSoundEffectInfo
+            {
+                soundGroupName = id,
+                audioClips = new[] { SoundLibrary.LoadEffect(id) },
+                mixer = id == "Press" ? gui : game,
+            };
+        }
+        sound._soundEffectGroups = groups;
+        sound._music = new[]
+        {
+            new SoundFacadeMusicInfo { musicGroupName = SoundLibrary.ThemeMusic, audioClips = new[] { SoundLibrary.LoadMusic(SoundLibrary.ThemeMusic) } },
+        };
     }
 
     private static T AddJob<T>(SceneObject facade, string name) where T : InitialisationObject, new()

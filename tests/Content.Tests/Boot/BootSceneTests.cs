@@ -1,4 +1,5 @@
 using Pravok.Content;
+using Pravok.Content.Audio;
 using Pravok.Content.Startup;
 using Pravok.Engine;
 
@@ -51,6 +52,36 @@ public sealed class BootSceneTests : IDisposable
         _host.Step();
         Assert.NotNull(KelvorEngine.AppOpenCloseEvents._pInstance);
         Assert.True(KelvorEngine.AppOpenCloseEvents._pHasHandledAppOpen);
+    }
+
+    [Fact]
+    public void TheSoundFacadeStartsWithTheOtherJobsAndPlaysEverySound()
+    {
+        var warnings = new List<string>();
+        void OnLog(string message, string stackTrace, LogType type)
+        {
+            if (type is LogType.Warning or LogType.Error or LogType.Exception) warnings.Add(message);
+        }
+        Log.MessageReceived += OnLog;
+        try
+        {
+            GameContent.Boot();
+            _host.Step(2);
+
+            var sound = SoundFacade._pInstance;
+            Assert.NotNull(sound);
+            Assert.Equal("Startup", sound!.Transform.Parent!.Name);
+            Assert.Equal(InitialisationState.FINISHED, sound._pInitialisationState);
+            foreach (var id in SoundLibrary.SoundIds)
+                Assert.Equal(id, sound.PlayOneShotSFX(id, 0f, null, null, nameof(SoundSpawnBehaviourBase))!.Clip!.Name);
+            GameFeedback.PlaySound("Pickup", System.Numerics.Vector3.UnitX);
+            Assert.NotNull(sound.GetPlayingAudioSourceByClipName("Pickup"));
+            Assert.Empty(warnings);
+        }
+        finally
+        {
+            Log.MessageReceived -= OnLog;
+        }
     }
 
     private static SceneObject? FindRoot(string name)

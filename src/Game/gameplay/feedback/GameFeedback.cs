@@ -1,23 +1,41 @@
 using System.Numerics;
+using Pravok.Engine;
 
 /// <summary>
-/// Where gameplay asks for a sound or a vibration. The presentation layer puts its sound facade and haptic manager
-/// behind these hooks at boot; until then, and in tests that do not listen, both do nothing.
+/// Where gameplay asks for a sound or a vibration: by default the sound facade's one-shot play and the haptic
+/// manager. Tests put recorders in their place.
 /// </summary>
 internal static class GameFeedback
 {
     /// <summary>The haptic kind of a coin burst.</summary>
     public const int HAPTIC_SUCCESS = 1;
 
+    private const string LOG_TAG = "[GameFeedback] ";
+
     /// <summary>A one-shot sound by sound-group id, at a world position or, for null, not placed.</summary>
-    public static Action<string, Vector3?> PlaySound = static (_, _) => { };
+    public static Action<string, Vector3?> PlaySound = PlayThroughSoundFacade;
 
     /// <summary>A vibration by haptic kind.</summary>
-    public static Action<int> Haptic = static _ => { };
+    public static Action<int> Haptic = VibrateThroughHapticManager;
+
+    private static void PlayThroughSoundFacade(string id, Vector3? position)
+    {
+        var facade = SoundFacade._pInstance;
+        // Sounds asked for during boot, before the facade's job has run, are dropped rather than failing the caller.
+        if (facade == null)
+        {
+            Log.Warning(LOG_TAG + "No sound facade yet; not playing " + id);
+            return;
+        }
+        if (position is { } at) facade.PlayOneShotSFX(id, at, 0f, null, null, nameof(SoundSpawnBehaviourBase));
+        else facade.PlayOneShotSFX(id, 0f, null, null, nameof(SoundSpawnBehaviourBase));
+    }
+
+    private static void VibrateThroughHapticManager(int type) => HapticManager.DoHaptic((eHapticType)type);
 
     internal static void ResetForTests()
     {
-        PlaySound = static (_, _) => { };
-        Haptic = static _ => { };
+        PlaySound = PlayThroughSoundFacade;
+        Haptic = VibrateThroughHapticManager;
     }
 }
