@@ -8,12 +8,11 @@ namespace Pravok.Engine.Raylib;
 
 /// <summary>
 /// Draws world labels and images as quads facing the main camera, blended, tested against the world's depth but
-/// not writing it, farthest first (equal depths in creation order) so nearer ones cover farther ones. Labels use Raylib's built-in font scaled to their world size, with the same
-/// one-pixel letter spacing as its screen text.
+/// not writing it, farthest first (equal depths in creation order) so nearer ones cover farther ones. Labels use the
+/// UI's default font, scaled from its rasterised size to their world size.
 /// </summary>
 internal sealed class BillboardDrawer
 {
-    private const float LetterSpacing = 1f;
     private const float BackgroundMargin = 0.25f;
 
     private readonly struct Visible
@@ -36,14 +35,14 @@ internal sealed class BillboardDrawer
         return byDepth != 0 ? byDepth : a.Sequence.CompareTo(b.Sequence);
     };
 
-    private readonly BillboardTextureCache _textures;
-    private readonly Font _font;
+    private readonly GpuTextureCache _textures;
+    private readonly FontCache _fonts;
     private Visible[] _visible = new Visible[16];
 
-    public BillboardDrawer(BillboardTextureCache textures)
+    public BillboardDrawer(GpuTextureCache textures, FontCache fonts)
     {
         _textures = textures;
-        _font = RL.GetFontDefault();
+        _fonts = fonts;
     }
 
     public void Draw(Camera camera)
@@ -66,6 +65,7 @@ internal sealed class BillboardDrawer
         // A comparison delegate, not a comparer: sorting through an IComparer allocates on every call.
         _visible.AsSpan(0, count).Sort(s_farthestFirst);
 
+        var font = _fonts.Get(Pravok.Engine.UI.Font.Default);
         QuadBatch.BeginBlended();
         for (int i = 0; i < count; i++)
         {
@@ -76,7 +76,7 @@ internal sealed class BillboardDrawer
             var right = Vector3.Transform(VectorMath.Right, rotation) * MathF.Abs(scale.X);
             var up = Vector3.Transform(VectorMath.Up, rotation) * MathF.Abs(scale.Y);
             var position = b.Transform.Position;
-            if (b is WorldLabel label) DrawLabel(label, position, right, up);
+            if (b is WorldLabel label) DrawLabel(label, font, position, right, up);
             else if (b is WorldImage image) DrawImage(image, position, right, up);
         }
         QuadBatch.EndBlended();
@@ -89,12 +89,12 @@ internal sealed class BillboardDrawer
     }
 
     /// <summary>Right and up carry the object's scale; the font's units are turned into world units by the label's size.</summary>
-    private unsafe void DrawLabel(WorldLabel label, Vector3 position, Vector3 right, Vector3 up)
+    private static unsafe void DrawLabel(WorldLabel label, in Font font, Vector3 position, Vector3 right, Vector3 up)
     {
         string text = label._text;
         if (text.Length == 0 || label._size <= 0f) return;
-        float unit = label._size / _font.BaseSize;
-        float width = MeasureWidth(text) * unit, height = label._size;
+        float unit = label._size / font.BaseSize;
+        float width = MeasureWidth(font, text) * unit, height = label._size;
 
         if (label._backgroundColor.a > 0f)
         {
@@ -103,15 +103,15 @@ internal sealed class BillboardDrawer
             QuadBatch.Quad(position, right * (width * 0.5f + margin), up * (height * 0.5f + margin), label._backgroundColor);
         }
 
-        var texture = _font.Texture;
+        var texture = font.Texture;
         Rlgl.SetTexture(texture.Id);
-        float pad = _font.GlyphPadding;
+        float pad = font.GlyphPadding;
         float pen = 0f;
         for (int c = 0; c < text.Length; c++)
         {
-            int index = GlyphIndex(text[c]);
-            var rec = _font.Recs[index];
-            var glyph = _font.Glyphs[index];
+            int index = GlyphIndex(font, text[c]);
+            var rec = font.Recs[index];
+            var glyph = font.Glyphs[index];
             if (glyph.Value != ' ' && glyph.Value != '\t')
             {
                 // Glyph boxes are given from the top left of the line in font pixels, y down.
@@ -123,23 +123,23 @@ internal sealed class BillboardDrawer
                     (rec.X - pad) / texture.Width, (rec.Y + rec.Height + pad) / texture.Height,
                     (rec.X + rec.Width + pad) / texture.Width, (rec.Y - pad) / texture.Height);
             }
-            pen += Advance(index) + LetterSpacing;
+            pen += Advance(font, index);
         }
     }
 
     /// <summary>Width of the line in font pixels.</summary>
-    private float MeasureWidth(string text)
+    private static float MeasureWidth(in Font font, string text)
     {
         float width = 0f;
-        for (int c = 0; c < text.Length; c++) width += Advance(GlyphIndex(text[c]));
-        return width + (text.Length - 1) * LetterSpacing;
+        for (int c = 0; c < text.Length; c++) width += Advance(font, GlyphIndex(font, text[c]));
+        return width;
     }
 
-    private int GlyphIndex(char c) => RL.GetGlyphIndex(_font, c is '\n' or '\r' ? ' ' : c);
+    private static int GlyphIndex(in Font font, char c) => RL.GetGlyphIndex(font, c is '\n' or '\r' ? ' ' : c);
 
-    private unsafe float Advance(int index)
+    private static unsafe float Advance(in Font font, int index)
     {
-        int advance = _font.Glyphs[index].AdvanceX;
-        return advance != 0 ? advance : _font.Recs[index].Width;
+        int advance = font.Glyphs[index].AdvanceX;
+        return advance != 0 ? advance : font.Recs[index].Width;
     }
 }

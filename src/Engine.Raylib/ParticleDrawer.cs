@@ -11,9 +11,9 @@ namespace Pravok.Engine.Raylib;
 /// </summary>
 internal sealed class ParticleDrawer
 {
-    private readonly BillboardTextureCache _textures;
+    private readonly GpuTextureCache _textures;
 
-    public ParticleDrawer(BillboardTextureCache textures) => _textures = textures;
+    public ParticleDrawer(GpuTextureCache textures) => _textures = textures;
 
     public void Draw(Camera camera)
     {

@@ -25,9 +25,10 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly RenderWorld _world = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly LitShader _shader;
-    private readonly BillboardTextureCache _textures = new();
+    private readonly GpuTextureCache _textures = new();
+    private readonly FontCache _fonts = new();
     private readonly OutlineDrawer _outlines = new();
-    private readonly UiDrawer _ui = new();
+    private readonly UiDrawer _ui;
     private readonly BillboardDrawer _billboards;
     private readonly ParticleDrawer _particles;
     private RlMaterial _material;
@@ -41,7 +42,8 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (!_shader.IsValid) Log.Error("The lit surface shader did not compile; surfaces are drawn unlit.");
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
-        _billboards = new BillboardDrawer(_textures);
+        _ui = new UiDrawer(_textures, _fonts);
+        _billboards = new BillboardDrawer(_textures, _fonts);
         _particles = new ParticleDrawer(_textures);
     }
 
@@ -51,12 +53,14 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Meshes held on the graphics card.</summary>
     internal int UploadedMeshCount => _meshes.Count;
 
+    /// <summary>Textures held on the graphics card.</summary>
+    internal int UploadedTextureCount => _textures.Count;
+
     public void RenderFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         DrewThisFrame = true;
         _meshes.SweepDestroyed();
-        _textures.SweepDestroyed();
         _world.Collect();
         if (_world.CameraCount == 0) RL.ClearBackground(RaylibConvert.ToRaylib(RenderSettings.FallbackClearColor));
         for (int i = 0; i < _world.CameraCount; i++) DrawCamera(_world.GetCamera(i));
@@ -148,8 +152,8 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         _disposed = true;
         _meshes.Dispose();
         _textures.Dispose();
+        _fonts.Dispose();
         _outlines.Dispose();
-        _ui.Dispose();
         _shader.Dispose();
         // The material's shader is ours and already unloaded; only its map array remains.
         unsafe { RL.MemFree(_material.Maps); }

@@ -1,8 +1,5 @@
 using Pravok.Engine.UI;
 using Raylib_cs;
-using RlFont = Raylib_cs.Font;
-using RlImage = Raylib_cs.Image;
-using RlTexture = Raylib_cs.Texture2D;
 using UiFont = Pravok.Engine.UI.Font;
 
 namespace Pravok.Engine.Raylib;
@@ -10,21 +7,22 @@ namespace Pravok.Engine.Raylib;
 /// <summary>
 /// Draws the UI over the finished 3D frame: builds the engine's <see cref="UiDrawList"/> and sends its quads and
 /// glyphs through the immediate batch, flipping y once (the engine's screen origin is the bottom left). Masks
-/// become scissor rectangles. Engine textures are uploaded on first use and again after each
-/// <see cref="Engine.Texture2D.Apply"/>; fonts are loaded on first use. Call it between the begin and end of the
-/// frame's drawing, after the 3D pass; it leaves depth testing off and back-face culling on.
+/// become scissor rectangles. Textures and fonts come from the caches it shares with the world's drawers. Call it
+/// between the begin and end of the frame's drawing, after the 3D pass; it leaves depth testing off and back-face
+/// culling on.
 /// </summary>
-public sealed class UiDrawer : IDisposable
+public sealed class UiDrawer
 {
     private const float ItalicSlant = 0.2f;
 
     private readonly UiDrawList _list = new();
-    private readonly HashSet<UiFont> _failedFonts = new();
-    private byte[] _upload = Array.Empty<byte>();
+    private readonly GpuTextureCache _textures;
+    private readonly FontCache _fonts;
 
-    public UiDrawer()
+    internal UiDrawer(GpuTextureCache textures, FontCache fonts)
     {
-        Engine.Texture2D.BackendRelease = Release;
+        _textures = textures;
+        _fonts = fonts;
     }
 
     /// <summary>What the last <see cref="Draw"/> drew.</summary>
@@ -75,7 +73,7 @@ public sealed class UiDrawer : IDisposable
     private void DrawQuad(in UiDrawCommand c, int screenH)
     {
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(TextureId(c.Texture));
+        Rlgl.SetTexture(_textures.GetId(c.Texture));
         Rlgl.Begin((int)DrawMode.Quads);
         SetColor(c.Color);
         // Top left, bottom left, bottom right, top right once flipped.
@@ -89,14 +87,14 @@ public sealed class UiDrawer : IDisposable
 
     private static void Vertex(System.Numerics.Vector2 p, System.Numerics.Vector2 uv, int screenH)
     {
-        Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, screenH - p.Y);
     }
 
     private unsafe void DrawGlyph(in UiDrawCommand c, int screenH)
     {
         if (c.Font is null || c.FontSize <= 0f) return;
-        var font = FontFor(c.Font);
+        var font = _fonts.Get(c.Font);
         int index = Raylib_cs.Raylib.GetGlyphIndex(font, c.Codepoint);
         var rec = font.Recs[index];
         var glyph = font.Glyphs[index];
@@ -133,77 +131,6 @@ public sealed class UiDrawer : IDisposable
         }
     }
 
-    private RlFont FontFor(UiFont font)
-    {
-        if (font.BackendHandle is RlFont loaded) return loaded;
-        if (!_failedFonts.Contains(font) && UiFontLoader.Load(font) && font.BackendHandle is RlFont fresh) return fresh;
-        _failedFonts.Add(font);
-        return Raylib_cs.Raylib.GetFontDefault();
-    }
-
     private static void SetColor(Color c) =>
-        Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-
-    private uint TextureId(Engine.Texture2D? texture)
-    {
-        if (texture is null || !texture) return Rlgl.GetTextureIdDefault();
-        if (texture.BackendHandle is RlTexture uploaded && texture.BackendVersion == texture.Version) return uploaded.Id;
-        return Upload(texture).Id;
-    }
-
-    /// <summary>Copies the pixels with the rows flipped: the engine's row 0 is the bottom, the GPU image's the top.</summary>
-    private unsafe RlTexture Upload(Engine.Texture2D texture)
-    {
-        int w = texture.Width, h = texture.Height;
-        int bytes = w * h * 4;
-        if (_upload.Length < bytes) _upload = new byte[bytes];
-        var pixels = texture.Pixels;
-        for (int y = 0; y < h; y++)
-        {
-            int src = (h - 1 - y) * w;
-            int dst = y * w * 4;
-            for (int x = 0; x < w; x++)
-            {
-                var p = pixels[src + x];
-                _upload[dst++] = ToByte(p.r);
-                _upload[dst++] = ToByte(p.g);
-                _upload[dst++] = ToByte(p.b);
-                _upload[dst++] = ToByte(p.a);
-            }
-        }
-
-        RlTexture result;
-        fixed (byte* data = _upload)
-        {
-            if (texture.BackendHandle is RlTexture existing && existing.Width == w && existing.Height == h)
-            {
-                Raylib_cs.Raylib.UpdateTexture(existing, data);
-                result = existing;
-            }
-            else
-            {
-                if (texture.BackendHandle is RlTexture old) Raylib_cs.Raylib.UnloadTexture(old);
-                var image = new RlImage { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                result = Raylib_cs.Raylib.LoadTextureFromImage(image);
-            }
-        }
-        texture.BackendHandle = result;
-        texture.BackendVersion = texture.Version;
-        return result;
-    }
-
-    private static void Release(Engine.Texture2D texture)
-    {
-        if (texture.BackendHandle is RlTexture uploaded) Raylib_cs.Raylib.UnloadTexture(uploaded);
-        texture.BackendHandle = null;
-    }
-
-    /// <summary>Frees the GPU copies of every engine texture; fonts stay loaded for other drawers.</summary>
-    public void Dispose()
-    {
-        foreach (var texture in ObjectRegistry.FindAll<Engine.Texture2D>()) Release(texture);
-        if (Engine.Texture2D.BackendRelease == Release) Engine.Texture2D.BackendRelease = null;
-    }
+        Rlgl.Color4ub(RaylibConvert.ToByte(c.r), RaylibConvert.ToByte(c.g), RaylibConvert.ToByte(c.b), RaylibConvert.ToByte(c.a));
 }

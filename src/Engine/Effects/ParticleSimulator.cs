@@ -2,33 +2,23 @@ namespace Pravok.Engine.Effects;
 
 /// <summary>
 /// Advances every running <see cref="ParticleSystem"/> once per frame, in creation order, with the scaled frame
-/// time. It joins the frame loop when the first system starts running and again after every engine reset.
+/// time. It joins the frame loop when the first system starts running; a reset starts a new loop, which gets its
+/// own simulator the same way.
 /// </summary>
 internal sealed class ParticleSimulator : IFrameSystem
 {
-    /// <summary>After animators and tweens (which may move emitters), before the camera rig.</summary>
-    public const int SimulationOrder = 200;
-
-    public static readonly ParticleSimulator Instance = new();
-
-    private static bool s_resetHooked;
+    /// <summary>After animators and tweens (which may move emitters), before audio and the camera rig.</summary>
+    public const int FrameOrder = 300;
 
     // A stop action may deactivate objects, which leave the registry while it is walked.
     private ParticleSystem[] _snapshot = new ParticleSystem[16];
 
     private ParticleSimulator() { }
 
-    public int Order => SimulationOrder;
+    public int Order => FrameOrder;
 
-    public static void Attach()
-    {
-        if (!s_resetHooked)
-        {
-            s_resetHooked = true;
-            EngineRuntime.OnReset(static () => EngineRuntime.Loop.AddSystem(Instance));
-        }
-        EngineRuntime.Loop.AddSystem(Instance);
-    }
+    /// <summary>The simulator of the current frame loop, attached on first use.</summary>
+    public static ParticleSimulator Current => EngineRuntime.Loop.GetOrAddSystem(static () => new ParticleSimulator());
 
     public void Advance()
     {

@@ -50,7 +50,7 @@ public sealed class ParticleSystem : Component
     [Serialized] internal int _seed;
     [Serialized] internal bool _autoRandomSeed = true;
     [Serialized] internal ParticleStopAction _stopAction = ParticleStopAction.None;
-    [Serialized] internal BillboardTexture? _texture;
+    [Serialized] internal Texture2D? _texture;
 
     // Particles, one entry per live particle in [0, _count), in simulation space.
     private Vector3[] _positions = Array.Empty<Vector3>();
@@ -234,7 +234,7 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>The picture on each particle (tinted by its colour); null draws plain squares.</summary>
-    public BillboardTexture? Texture
+    public Texture2D? Texture
     {
         get => _texture;
         set => _texture = value;
@@ -503,7 +503,7 @@ public sealed class ParticleSystem : Component
         if (running)
         {
             EffectsRegistry.Particles.Add(this);
-            ParticleSimulator.Attach();
+            _ = ParticleSimulator.Current;
             if (_playOnAwake) Play();
         }
         else

@@ -10,7 +10,7 @@ public sealed class WorldImage : WorldBillboard
 {
     [Serialized] internal Color _color = Color.White;
     [Serialized] internal Vector2 _size = Vector2.One;
-    [Serialized] internal BillboardTexture? _texture;
+    [Serialized] internal Texture2D? _texture;
 
     public Color Color
     {
@@ -26,7 +26,7 @@ public sealed class WorldImage : WorldBillboard
     }
 
     /// <summary>Null (or destroyed) for a plain coloured quad.</summary>
-    public BillboardTexture? Texture
+    public Texture2D? Texture
     {
         get => _texture;
         set => _texture = value;

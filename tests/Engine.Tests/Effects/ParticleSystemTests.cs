@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pravok.Engine.Effects;
+using Pravok.Engine.Tweening;
 
 namespace Pravok.Engine.Tests.Effects;
 
@@ -409,10 +410,28 @@ public class ParticleSystemTests
             first.Step();
         }
         using var host = new HeadlessHost(Step);
-        Assert.NotNull(host.Loop.GetSystem<ParticleSimulator>());
         var ps = Make(p => p.RateOverTime = 8f);
+        Assert.NotNull(host.Loop.GetSystem<ParticleSimulator>());
         host.Step(2);
         Assert.Equal(2, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void ParticlesAreBornWhereATweenHasMovedTheEmitterThisFrame()
+    {
+        using var host = new HeadlessHost(Step);
+        // The system starts before any tween, so the particles join the frame loop first.
+        var ps = Make(p =>
+        {
+            p.RateOverTime = 8f;
+            p.Radius = 0f;
+            p.StartSpeed = 0f;
+            p.SimulationSpace = ParticleSimulationSpace.World;
+        });
+        ps.Transform.TweenMove(new Vector3(8f, 0f, 0f), 1f).SetEase(Ease.Linear);
+        host.Step();
+        Assert.Equal(new Vector3(1f, 0f, 0f), ps.Transform.Position);
+        Assert.Equal(new[] { new Vector3(1f, 0f, 0f) }, Positions(ps));
     }
 
     [Fact]
