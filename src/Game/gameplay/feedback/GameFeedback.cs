@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pravok.Engine;
 
 /// <summary>
 /// Where gameplay asks for a sound or a vibration. The presentation layer puts its sound facade and haptic manager
@@ -9,8 +10,14 @@ internal static class GameFeedback
     /// <summary>The haptic kind of a coin burst.</summary>
     public const int HAPTIC_SUCCESS = 1;
 
+    /// <summary>The haptic kind of an item pickup, digging, brushing and a chunk unlock.</summary>
+    public const int HAPTIC_MEDIUM_IMPACT = 5;
+
     /// <summary>A one-shot sound by sound-group id, at a world position or, for null, not placed.</summary>
     public static Action<string, Vector3?> PlaySound = static (_, _) => { };
+
+    /// <summary>A one-shot sound by sound-group id that follows a moving object.</summary>
+    public static Action<string, Transform> PlaySoundFollowing = static (_, _) => { };
 
     /// <summary>A vibration by haptic kind.</summary>
     public static Action<int> Haptic = static _ => { };
@@ -18,6 +25,7 @@ internal static class GameFeedback
     internal static void ResetForTests()
     {
         PlaySound = static (_, _) => { };
+        PlaySoundFollowing = static (_, _) => { };
         Haptic = static _ => { };
     }
 }
