@@ -10,6 +10,7 @@ var benchmarks = new List<Benchmark>
     EngineBenchmarks.PreferenceSave,
     SaveDataBenchmarks.SaveGameKeys,
     SaveDataBenchmarks.ReadGameKeys,
+    GameplayBenchmarks.PlayerPhysicsStep,
 };
 const int Runs = 7;
 
