@@ -12,6 +12,7 @@ var benchmarks = new List<Benchmark>
     SaveDataBenchmarks.ReadGameKeys,
     SoundBenchmarks.PoolPlay,
     SoundBenchmarks.PoolPlayAllocations,
+    GameplayBenchmarks.PlayerPhysicsStep,
 };
 const int Runs = 7;
 

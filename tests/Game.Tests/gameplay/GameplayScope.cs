@@ -8,6 +8,7 @@ namespace Pravok.Game.Tests.Gameplay;
 /// <summary>
 /// A clean engine with one scene and no registered content, a save facade on a memory back end whose disk can be
 /// reopened, zeroed currency and an English number format. Sounds and haptics asked for are recorded in order.
+/// Player and camera statics start empty.
 /// </summary>
 internal sealed class GameplayScope : IDisposable
 {
@@ -22,6 +23,7 @@ internal sealed class GameplayScope : IDisposable
         ResetStatics();
         SceneManager.CreateScene("Gameplay");
         GameFeedback.PlaySound = (id, pos) => Feedback.Add(pos is { } p ? $"sound {id} at {p.X:0.##},{p.Y:0.##},{p.Z:0.##}" : $"sound {id}");
+        GameFeedback.PlaySoundFollowing = (id, t) => Feedback.Add($"sound {id} following {t.Name}");
         GameFeedback.Haptic = type => Feedback.Add($"haptic {type}");
     }
 
@@ -48,6 +50,8 @@ internal sealed class GameplayScope : IDisposable
         SaveDataScope.Reopen(Backend);
         CoreTestHost.ResetFrameworkStatics();
         CurrencyController.ResetStaticsForTests();
+        Player.ResetStaticsForTests();
+        CameraManager.ResetStaticsForTests();
     }
 
     /// <summary>A data-asset registry holding <paramref name="assets"/>, as the boot scene has.</summary>
@@ -62,6 +66,8 @@ internal sealed class GameplayScope : IDisposable
     {
         CoreTestHost.ResetFrameworkStatics();
         CurrencyController.ResetStaticsForTests();
+        Player.ResetStaticsForTests();
+        CameraManager.ResetStaticsForTests();
         GameFeedback.ResetForTests();
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pravok.Engine;
+using Pravok.Engine.Animation;
 
 /// <summary>Constants the whole game shares, and the money formatter.</summary>
 public static class GlobalDefines
@@ -20,6 +21,9 @@ public static class GlobalDefines
     public const string TAG_PLAYER = "Player";
     public const string SAVE_KEY_CURR_MONEY = "skcm";
     public const string SAVE_KEY_CURR_GEMS = "skcg";
+
+    /// <summary>The animator parameter hash of "MoveSpeed", the character's walking speed from 0 to 1.</summary>
+    public static readonly int ANIM_MOVESPEED_STRINGTOHASH = Animator.StringToHash("MoveSpeed");
 
     /// <summary>Abbreviations of the thousand-powers from a million up: M, B, T, Q, then "AA" to "DZ" without W.</summary>
     public static readonly string[] MONEY_SUFFIX = BuildMoneySuffixes();

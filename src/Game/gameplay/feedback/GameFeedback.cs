@@ -10,10 +10,16 @@ internal static class GameFeedback
     /// <summary>The haptic kind of a coin burst.</summary>
     public const int HAPTIC_SUCCESS = 1;
 
+    /// <summary>The haptic kind of an item pickup, digging, brushing and a chunk unlock.</summary>
+    public const int HAPTIC_MEDIUM_IMPACT = 5;
+
     private const string LOG_TAG = "[GameFeedback] ";
 
     /// <summary>A one-shot sound by sound-group id, at a world position or, for null, not placed.</summary>
     public static Action<string, Vector3?> PlaySound = PlayThroughSoundFacade;
+
+    /// <summary>A one-shot sound by sound-group id that follows a moving object.</summary>
+    public static Action<string, Transform> PlaySoundFollowing = PlayFollowingThroughSoundFacade;
 
     /// <summary>A vibration by haptic kind.</summary>
     public static Action<int> Haptic = VibrateThroughHapticManager;
@@ -31,11 +37,23 @@ internal static class GameFeedback
         else facade.PlayOneShotSFX(id, 0f, null, null, nameof(SoundSpawnBehaviourBase));
     }
 
+    private static void PlayFollowingThroughSoundFacade(string id, Transform target)
+    {
+        var facade = SoundFacade._pInstance;
+        if (facade == null)
+        {
+            Log.Warning(LOG_TAG + "No sound facade yet; not playing " + id);
+            return;
+        }
+        facade.PlayOneShotSFX(id, target, 0f, null, null, nameof(SoundSpawnBehaviourBase));
+    }
+
     private static void VibrateThroughHapticManager(int type) => HapticManager.DoHaptic((eHapticType)type);
 
     internal static void ResetForTests()
     {
         PlaySound = PlayThroughSoundFacade;
+        PlaySoundFollowing = PlayFollowingThroughSoundFacade;
         Haptic = VibrateThroughHapticManager;
     }
 }

@@ -10,6 +10,12 @@ public class InventoryItemData : DataAsset
 {
     [Serialized] internal string? id;
 
+    /// <summary>The template of the object that lies in the world and is carried.</summary>
+    [Serialized] internal InventoryItemGameObject? worldSpace;
+
+    /// <summary>The icon in the inventory bar: a sprite asset.</summary>
+    [Serialized] internal EngineObject? uiSpace;
+
     /// <summary>Most items of this kind in one slot.</summary>
     [Serialized] internal int stackMax;
 
