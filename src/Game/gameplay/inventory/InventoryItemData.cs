@@ -14,7 +14,7 @@ public class InventoryItemData : DataAsset
     [Serialized] internal InventoryItemGameObject? worldSpace;
 
     /// <summary>The icon in the inventory bar: a sprite asset.</summary>
-    [Serialized] internal EngineObject? uiSpace;
+    [Serialized] internal Pravok.Engine.UI.Sprite? uiSpace;
 
     /// <summary>Most items of this kind in one slot.</summary>
     [Serialized] internal int stackMax;

@@ -28,7 +28,7 @@ public class InventoryItemGameObject : Component
     [Serialized] internal int _stack = 1;
 
     /// <summary>The outline effect switched on while highlighted; may be absent.</summary>
-    [Serialized] internal Component? _outline;
+    [Serialized] internal Pravok.Engine.Effects.Outline? _outline;
 
     /// <summary>Seconds left before a thrown item is made still again.</summary>
     internal float _throwtimer = THROW_TIME;
@@ -125,7 +125,7 @@ public class InventoryItemGameObject : Component
     /// <summary>Switches the outline on until 1 s of game time after the last call.</summary>
     public void Highlight()
     {
-        ItemHighlight.SetOn(_outline, true);
+        if (_outline) _outline!.Enabled = true;
         _highlighted = true;
         _highlightEnd = Time.TimeSinceStartAsDouble + HIGHLIGHT_HOLD;
     }
@@ -144,7 +144,7 @@ public class InventoryItemGameObject : Component
         if (_highlighted && Time.TimeSinceStartAsDouble >= _highlightEnd)
         {
             _highlighted = false;
-            ItemHighlight.SetOn(_outline, false);
+            if (_outline) _outline!.Enabled = false;
         }
 
         if (!_falling && Transform.Position.Y < FALL_LIMIT_Y)

@@ -40,11 +40,6 @@ internal sealed class PlayerWorld
 
     public InventoryItemData Bone { get; }
 
-    /// <summary>Marks an item's outline effect: it shows while enabled.</summary>
-    internal sealed class Glow : Component
-    {
-    }
-
     /// <summary>A kind whose template is a sphere of <see cref="ITEM_RADIUS"/>, or a cube of that half size.</summary>
     public static InventoryItemData KindWithTemplate(string id, int stackMax, bool cube = false)
     {
@@ -53,7 +48,7 @@ internal sealed class PlayerWorld
         template.Layer = ITEM_LAYER;
         if (cube) template.AddComponent<BoxCollider>().Size = new Vector3(2 * ITEM_RADIUS);
         else template.AddComponent<SphereCollider>().Radius = ITEM_RADIUS;
-        var glow = template.AddComponent<Glow>();
+        var glow = template.AddComponent<Pravok.Engine.Effects.Outline>();
         glow.Enabled = false;
         var item = template.AddComponent<InventoryItemGameObject>();
         item._itemData = kind;
