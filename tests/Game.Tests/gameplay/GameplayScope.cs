@@ -63,6 +63,7 @@ internal sealed class GameplayScope : IDisposable
         CoreTestHost.ResetFrameworkStatics();
         CurrencyController.ResetStaticsForTests();
         GameFeedback.ResetForTests();
+        SpeechBubble.ResetStaticsForTests();
     }
 
     public void Dispose()
