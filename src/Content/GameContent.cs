@@ -1,4 +1,5 @@
 using KelvorEngine.SaveData;
+using Pravok.Content.Bubbles;
 using Pravok.Content.Scenes;
 using Pravok.Engine;
 
@@ -9,10 +10,11 @@ public static class GameContent
 {
     public const string BootSceneName = BootScene.Name;
 
-    /// <summary>Registers scenes and start-up hooks; safe to call again (tests reset the engine between runs).</summary>
+    /// <summary>Registers scenes, templates and start-up hooks; safe to call again (tests reset the engine between runs).</summary>
     public static void RegisterAll()
     {
         if (!SceneCatalogue.Contains(BootScene.Name)) SceneCatalogue.Register(BootScene.Name, BootScene.Build);
+        SpeechBubbleTemplate.RegisterAll();
         EngineRuntime.BeforeFirstScene(SaveDataFacade.InitOnLoad);
     }
 
