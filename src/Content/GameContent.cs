@@ -1,5 +1,6 @@
 using KelvorEngine.SaveData;
 using Pravok.Content.Audio;
+using Pravok.Content.Bubbles;
 using Pravok.Content.Scenes;
 using Pravok.Engine;
 
@@ -10,11 +11,12 @@ public static class GameContent
 {
     public const string BootSceneName = BootScene.Name;
 
-    /// <summary>Registers scenes and start-up hooks; safe to call again (tests reset the engine between runs).</summary>
+    /// <summary>Registers scenes, templates and start-up hooks; safe to call again (tests reset the engine between runs).</summary>
     public static void RegisterAll()
     {
         SoundLibrary.RegisterAll();
         if (!SceneCatalogue.Contains(BootScene.Name)) SceneCatalogue.Register(BootScene.Name, BootScene.Build);
+        SpeechBubbleTemplate.RegisterAll();
         EngineRuntime.BeforeFirstScene(SaveDataFacade.InitOnLoad);
     }
 

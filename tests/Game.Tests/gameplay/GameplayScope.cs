@@ -69,6 +69,7 @@ internal sealed class GameplayScope : IDisposable
         Player.ResetStaticsForTests();
         CameraManager.ResetStaticsForTests();
         GameFeedback.ResetForTests();
+        SpeechBubble.ResetStaticsForTests();
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using Pravok.Engine;
+using Pravok.Engine.UI;
 
 namespace Inventory;
 
@@ -27,4 +28,7 @@ public class InventoryItemData : DataAsset
 
     /// <summary>How far forward the carried model sits.</summary>
     [Serialized] internal float carryOffset = 1f;
+
+    /// <summary>The item's icon in the user interface.</summary>
+    [Serialized] internal Sprite? uiSpace;
 }
