@@ -28,7 +28,4 @@ public class InventoryItemData : DataAsset
 
     /// <summary>How far forward the carried model sits.</summary>
     [Serialized] internal float carryOffset = 1f;
-
-    /// <summary>The item's icon in the user interface.</summary>
-    [Serialized] internal Sprite? uiSpace;
 }

@@ -47,7 +47,7 @@ public class Player : Component
     [Serialized] internal Transform? _equipItem;
 
     /// <summary>The alert bubble over the head: a speech bubble, answering "Show" and "Hide".</summary>
-    [Serialized] internal Component? _speechBubbleAlert;
+    [Serialized] internal SpeechBubble? _speechBubbleAlert;
 
     /// <summary>The tutorial's guide arrow.</summary>
     [Serialized] internal Component? _arrow;
@@ -141,7 +141,9 @@ public class Player : Component
     public static void SetAlertSpeechBubble(bool show)
     {
         var bubble = _instance ? _instance!._speechBubbleAlert : null;
-        if (bubble) bubble!.SendMessage(show ? "Show" : "Hide");
+        if (!bubble) return;
+        if (show) bubble!.Show();
+        else bubble!.Hide();
     }
 
     /// <summary>Replaces the equipped tool with a copy of <paramref name="newItemPrefab"/>, holstered, and returns it.</summary>

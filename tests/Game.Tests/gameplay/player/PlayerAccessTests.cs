@@ -133,27 +133,18 @@ public sealed class PlayerAccessTests : IDisposable
         public override void Finish() => Finishes++;
     }
 
-    private sealed class Bubble : Component
-    {
-        public List<string> Calls { get; } = new();
-
-        public void Show() => Calls.Add("Show");
-
-        public void Hide() => Calls.Add("Hide");
-    }
-
     [Fact]
     public void TheAlertBubbleIsShownAndHidden()
     {
         var player = _world.AddPlayer(Vector3.Zero);
-        var bubble = new SceneObject("Alert").AddComponent<Bubble>();
-        Player.SetAlertSpeechBubble(true);
+        var bubble = new SceneObject("Alert").AddComponent<SpeechBubble>();
+        Player.SetAlertSpeechBubble(true); // no bubble yet: nothing happens
         player._speechBubbleAlert = bubble;
 
         Player.SetAlertSpeechBubble(true);
+        Assert.Equal(SpeechBubble.DisplayStatus.Showing, bubble.GetStatus());
         Player.SetAlertSpeechBubble(false);
-
-        Assert.Equal(new[] { "Show", "Hide" }, bubble.Calls);
+        Assert.Equal(SpeechBubble.DisplayStatus.Hidden, bubble.GetStatus());
     }
 
     [Fact]
