@@ -114,6 +114,30 @@ public static partial class SceneManager
         return null;
     }
 
+    /// <summary>The first active object carrying this tag, in scene order, pre-order.</summary>
+    public static SceneObject? FindWithTag(string tag)
+    {
+        foreach (var scene in SearchOrder())
+            foreach (var root in scene.Roots)
+            {
+                var t = FindActiveTagged(root, tag);
+                if (t is not null) return t;
+            }
+        return null;
+    }
+
+    private static SceneObject? FindActiveTagged(SceneObject obj, string tag)
+    {
+        if (!obj.ActiveInHierarchy) return null;
+        if (obj.CompareTag(tag)) return obj;
+        foreach (var c in obj.Transform.ChildList)
+        {
+            var f = FindActiveTagged(c.SceneObject, tag);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
     private static SceneObject? FindActive(SceneObject obj, string name)
     {
         if (!obj.ActiveInHierarchy) return null;

@@ -10,6 +10,9 @@ public class InventoryItemData : DataAsset
 {
     [Serialized] internal string? id;
 
+    /// <summary>The template of the object that lies in the world and is carried.</summary>
+    [Serialized] internal SceneObject? worldSpace;
+
     /// <summary>Most items of this kind in one slot.</summary>
     [Serialized] internal int stackMax;
 
