@@ -80,6 +80,8 @@ internal sealed class ChunkWorld : IDisposable
     public static LevelChunk AddChunk(int kx, int kz, double cost, LevelChunk? master = null)
     {
         var root = new SceneObject($"Chunk {kx},{kz}") { Layer = 8 };
+        // Built inactive and then switched on, as a scene load sets every field before the created handlers.
+        root.SetActive(false);
         root.Transform.Position = new Vector3(15 * kx + 0.4f, 2f, 15 * kz - 0.3f);
         var chunk = root.AddComponent<LevelChunk>();
         chunk._costGold = cost;
@@ -109,6 +111,7 @@ internal sealed class ChunkWorld : IDisposable
         ground._southWestFull = Child(ground.SceneObject, "SW full");
         ground._northWestFull = Child(ground.SceneObject, "NW full");
         chunk._groundManager = ground;
+        root.SetActive(true);
         return chunk;
     }
 
