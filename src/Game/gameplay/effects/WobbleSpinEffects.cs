@@ -34,6 +34,10 @@ public class WobbleSpinEffects : Component
 
     internal float _pProgression => _progression;
 
+    internal float _pDelay => _delay;
+
+    internal SceneObject? _pPuff => _puff;
+
     protected override void OnBeforeFirstFrame()
     {
         _delay = RandomSource.Shared.Range(0f, MAX_START_DELAY);
