@@ -209,6 +209,21 @@ public sealed class ProximityEffectsTests : IDisposable
     }
 
     [Fact]
+    public void ACopiedWobbleCarriesACurveOfItsOwn()
+    {
+        var template = SceneObject.CreateTemplate("Wobbly");
+        var original = template.AddComponent<WobbleSpinEffects>();
+        original._ScaleCurve = AnimationCurve.Linear(0f, 1f, 1f, 2f);
+
+        var copy = EngineObject.Instantiate(template).GetComponent<WobbleSpinEffects>()!;
+        copy._ScaleCurve!.AddKey(0.5f, 10f);
+
+        Assert.NotSame(original._ScaleCurve, copy._ScaleCurve);
+        Assert.Equal(1.5f, original._ScaleCurve.Evaluate(0.5f), 4);
+        Assert.DoesNotContain(_scope.Warnings, w => w.Contains("not copied deeply", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AWorldSpaceCanvasTakesTheMainCameraForItsEvents()
     {
         new SceneObject("Other camera").AddComponent<Camera>();
