@@ -11,7 +11,7 @@ using Pravok.Engine.Tweening;
 /// moves a little money into it and saves what is left to pay. Unlocking shows its content, opens the walls towards
 /// it and unlocks the chunks that depend on it. A chunk with a master is never bought itself: it follows its master.
 /// </summary>
-public class LevelChunk : Component
+public class LevelChunk : Component, IPlayerChunk
 {
     private const string DEBUG_LOG_PREFIX = "[LevelChunk] ";
     private const float SKIN_WIDTH = 0.95f;

@@ -9,7 +9,7 @@ internal static class GameFeedback
     /// <summary>The haptic kind of a coin burst.</summary>
     public const int HAPTIC_SUCCESS = 1;
 
-    /// <summary>The haptic kind of a chunk unlock, an item pickup and digging.</summary>
+    /// <summary>The haptic kind of an item pickup, digging, brushing and a chunk unlock.</summary>
     public const int HAPTIC_MEDIUM_IMPACT = 5;
 
     /// <summary>A one-shot sound by sound-group id, at a world position or, for null, not placed.</summary>

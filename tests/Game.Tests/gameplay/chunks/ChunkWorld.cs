@@ -42,8 +42,8 @@ internal sealed class ChunkWorld : IDisposable
         protected override void OnPhysicsStep()
         {
             if (!Physics.Raycast(Transform.Position, Transform.Forward, out var hit, 1.5f, 256, QueryTriggerInteraction.Collide)) return;
-            var chunk = hit.Collider!.GetComponent<LevelChunk>();
-            if (chunk == null) return;
+            var chunk = hit.Collider!.GetComponent<IPlayerChunk>();
+            if (chunk is null) return;
             if (chunk._pIsUnLocked)
             {
                 BuySpeed = 1f;
