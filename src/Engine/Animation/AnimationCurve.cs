@@ -6,6 +6,7 @@ namespace Pravok.Engine.Animation;
 /// whose tangent is infinite holds its value up to the next key (a step). Before the first key and after the
 /// last the value is held. An empty curve is 0 everywhere.
 /// </summary>
+[Serializable]
 public sealed class AnimationCurve
 {
     private Keyframe[] _keys;

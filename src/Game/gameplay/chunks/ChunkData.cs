@@ -1,0 +1,15 @@
+using Pravok.Engine;
+
+/// <summary>A chunk's kind and prices as a data asset; nothing in the game reads it yet.</summary>
+public class ChunkData : DataAsset
+{
+    [Serialized] internal GlobalDefines.ELevelChunkType _type;
+    [Serialized] internal double _costMoney;
+    [Serialized] internal double _costGems;
+
+    public GlobalDefines.ELevelChunkType _pType => _type;
+
+    public double _pCostMoney => _costMoney;
+
+    public double _pCostGems => _costGems;
+}
