@@ -152,19 +152,8 @@ public sealed class CharacterController : Collider
         float walkable = MathF.Cos(_slopeLimit * VectorMath.Deg2Rad);
         for (int pass = 0; pass < SlidePasses; pass++)
         {
-            float len = remaining.Length();
-            if (len < MinMove) break;
-            var dir = remaining / len;
-            if (!Sweep(world, pos, dir, len + _skinWidth, out var hit))
-            {
-                pos += remaining;
-                break;
-            }
-            // A negative travel backs off to restore the skin gap.
-            float travel = Math.Clamp(hit.Distance - _skinWidth, -_skinWidth, len);
-            pos += dir * travel;
-            flags |= Classify(pos, hit.Point);
-            var left = remaining * (1f - MathF.Max(travel, 0f) / len);
+            if (remaining.Length() < MinMove) break;
+            if (!MoveUntilHit(world, ref pos, remaining, ref flags, out var hit, out var left)) break;
             var n = hit.Normal;
             if (n.Y < walkable)
             {
@@ -192,19 +181,9 @@ public sealed class CharacterController : Collider
         var remaining = new Vector3(0f, -distance, 0f);
         for (int pass = 0; pass < SlidePasses; pass++)
         {
-            float len = remaining.Length();
-            if (len < MinMove) break;
-            var dir = remaining / len;
-            if (!Sweep(world, pos, dir, len + _skinWidth, out var hit))
-            {
-                pos += remaining;
-                break;
-            }
-            float travel = Math.Clamp(hit.Distance - _skinWidth, -_skinWidth, len);
-            pos += dir * travel;
-            flags |= Classify(pos, hit.Point);
+            if (remaining.Length() < MinMove) break;
+            if (!MoveUntilHit(world, ref pos, remaining, ref flags, out var hit, out var left)) break;
             if (afterStep || hit.Normal.Y >= walkable) break;
-            var left = remaining * (1f - MathF.Max(travel, 0f) / len);
             remaining = left - hit.Normal * Vector3.Dot(left, hit.Normal);
             if (remaining.Y >= 0f) break;
         }
@@ -266,6 +245,28 @@ public sealed class CharacterController : Collider
     /// Sweeps the capsule from <paramref name="pos"/> along a unit direction: the nearest solid hit within the
     /// distance. The capsule is swept as a row of spheres spaced a quarter of the radius apart along its axis.
     /// </summary>
+    /// <summary>
+    /// Moves along <paramref name="remaining"/> up to the first hit, keeping the skin gap (a negative travel backs
+    /// off to restore it); false when nothing was in the way and the whole move was made. <paramref name="left"/> is
+    /// the part of the move not made.
+    /// </summary>
+    private bool MoveUntilHit(PhysicsWorld world, ref Vector3 pos, Vector3 remaining, ref CollisionFlags flags, out RaycastHit hit, out Vector3 left)
+    {
+        float len = remaining.Length();
+        var dir = remaining / len;
+        if (!Sweep(world, pos, dir, len + _skinWidth, out hit))
+        {
+            pos += remaining;
+            left = Vector3.Zero;
+            return false;
+        }
+        float travel = Math.Clamp(hit.Distance - _skinWidth, -_skinWidth, len);
+        pos += dir * travel;
+        flags |= Classify(pos, hit.Point);
+        left = remaining * (1f - MathF.Max(travel, 0f) / len);
+        return true;
+    }
+
     private bool Sweep(PhysicsWorld world, Vector3 pos, Vector3 dir, float distance, out RaycastHit hit)
     {
         hit = default;
