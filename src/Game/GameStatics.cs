@@ -22,5 +22,10 @@ internal static class GameStatics
         FirstLaunchChecker.ResetForTests();
         TimedEventManager.ResetForTests();
         TimedEventController.ResetForTests();
+        ScreenBase.ResetStaticsForTests();
+        ScreenFacade.ResetStaticsForTests();
+        Facades<ScreenFacade>.ResetStaticsForTests();
+        ScreenFlowInit.ResetStaticsForTests();
+        BackButtonHandler.ResetStaticsForTests();
     }
 }

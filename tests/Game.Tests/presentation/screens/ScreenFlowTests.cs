@@ -298,6 +298,22 @@ public sealed class ScreenFlowTests : IDisposable
         Assert.True(l._pIsShowing);
     }
 
+    [Fact]
+    public void ALayerAlreadyGoneDoesNotHoldUpTheChange()
+    {
+        var l = _kit.Screen("L", 0, Timed(null, -1f));
+        var a = WithLayers(_kit.Screen("A"), l);
+        var b = _kit.Screen("B");
+        var flow = _kit.Flow();
+        flow.ShowScreen(a, false, true, null);
+        l.ExitScreen(false, true);
+
+        flow.ShowScreen(b, false, true, null);
+
+        Assert.Same(b, flow._pCurrentScreen);
+        Assert.Equal(ScreenBase.ScreenTweenType.Idle, l._pCurrentTweenType);
+    }
+
     // ---- Misuse ----
 
     [Fact]
