@@ -1,5 +1,6 @@
 using KelvorEngine.SaveData;
 using Pravok.Content.Scenes;
+using Pravok.Content.Screens;
 using Pravok.Engine;
 
 namespace Pravok.Content;
@@ -9,10 +10,11 @@ public static class GameContent
 {
     public const string BootSceneName = BootScene.Name;
 
-    /// <summary>Registers scenes and start-up hooks; safe to call again (tests reset the engine between runs).</summary>
+    /// <summary>Registers scenes, screen templates and start-up hooks; safe to call again (tests reset the engine between runs).</summary>
     public static void RegisterAll()
     {
         if (!SceneCatalogue.Contains(BootScene.Name)) SceneCatalogue.Register(BootScene.Name, BootScene.Build);
+        GameScreens.RegisterAll();
         EngineRuntime.BeforeFirstScene(SaveDataFacade.InitOnLoad);
     }
 
