@@ -10,6 +10,8 @@ var benchmarks = new List<Benchmark>
     EngineBenchmarks.PreferenceSave,
     SaveDataBenchmarks.SaveGameKeys,
     SaveDataBenchmarks.ReadGameKeys,
+    UiBenchmarks.Frame,
+    UiBenchmarks.FrameAllocations,
 };
 const int Runs = 7;
 
