@@ -13,6 +13,8 @@ var benchmarks = new List<Benchmark>
     SoundBenchmarks.PoolPlay,
     SoundBenchmarks.PoolPlayAllocations,
     GameplayBenchmarks.PlayerPhysicsStep,
+    UiBenchmarks.Frame,
+    UiBenchmarks.FrameAllocations,
 };
 const int Runs = 7;
 

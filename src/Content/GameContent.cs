@@ -2,6 +2,7 @@ using KelvorEngine.SaveData;
 using Pravok.Content.Audio;
 using Pravok.Content.Bubbles;
 using Pravok.Content.Scenes;
+using Pravok.Content.Screens;
 using Pravok.Engine;
 
 namespace Pravok.Content;
@@ -11,12 +12,13 @@ public static class GameContent
 {
     public const string BootSceneName = BootScene.Name;
 
-    /// <summary>Registers scenes, templates and start-up hooks; safe to call again (tests reset the engine between runs).</summary>
+    /// <summary>Registers scenes, screen templates and start-up hooks; safe to call again (tests reset the engine between runs).</summary>
     public static void RegisterAll()
     {
         SoundLibrary.RegisterAll();
         if (!SceneCatalogue.Contains(BootScene.Name)) SceneCatalogue.Register(BootScene.Name, BootScene.Build);
         SpeechBubbleTemplate.RegisterAll();
+        GameScreens.RegisterAll();
         EngineRuntime.BeforeFirstScene(SaveDataFacade.InitOnLoad);
     }
 

@@ -1,16 +1,18 @@
 using System.Numerics;
 using KelvorEngine;
 using Pravok.Content.Audio;
+using Pravok.Content.Screens;
 using Pravok.Content.Startup;
 using Pravok.Engine;
 using Pravok.Engine.Audio;
 using Pravok.Engine.Rendering;
+using Pravok.Engine.UI;
 
 namespace Pravok.Content.Scenes;
 
 /// <summary>
-/// The first scene: a camera, the sun, the start-up facade with its jobs (the sound facade among them), and a small
-/// lit yard that the last job switches on.
+/// The first scene: the UI's event system, a camera, the sun, the screens, the start-up facade with its jobs (the
+/// sound facade among them), and a small lit yard that a job switches on before the title screen comes in.
 /// </summary>
 public static class BootScene
 {
@@ -18,6 +20,11 @@ public static class BootScene
 
     public static void Build(Scene scene)
     {
+        // Built first, so the UI's touches are delivered before any other per-frame handler runs.
+        var events = new SceneObject("EventSystem");
+        events.AddComponent<EventSystem>();
+        events.AddComponent<PointerInputModule>();
+
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.ClearColor = new Color(0.53f, 0.77f, 0.93f);
         camera.FieldOfView = 45f;
@@ -37,6 +44,10 @@ public static class BootScene
         AddShape(world, "Capsule", PrimitiveMeshes.Capsule(), new Color(1f, 0.65f, 0.05f), new Vector3(2, 1, -1.5f), Vector3.One);
         AddShape(world, "Rock", PrimitiveMeshes.Rock(seed: 7), new Color(0.7f, 0.2f, 0.85f), new Vector3(4, 0.45f, 1), new Vector3(2f));
 
+        var screens = new SceneObject("Screens");
+        screens.AddComponent<ScreenFacade>();
+        screens.AddComponent<BackButtonHandler>();
+
         // Numbered jobs run one after another in numeric order.
         var startup = new SceneObject("Startup");
         var facade = startup.AddComponent<InitialisationFacade>();
@@ -51,6 +62,11 @@ public static class BootScene
         AddJob<WarmUpJob>(startup, "1 Warm Up");
         AddJob<RevealWorldJob>(startup, "2 Reveal World")._world = world;
         AddSoundFacade(startup);
+        var loader = AddJob<ScreenLoader>(startup, "3 Screen Loader");
+        foreach (var name in GameScreens.Names) loader.screensToLoad.Add(new ScreenLoaderInfo(GameScreens.Load(name)));
+        var title = AddJob<ScreenFlowInit>(startup, "4 Title Screen");
+        title._screenName = GameScreens.TitleName;
+        title._doClearHistory = true;
 
         new SceneObject("Frame Rate").AddComponent<FrameRateDisplay>();
     }
