@@ -26,5 +26,10 @@ internal static class GameStatics
         AudioListenerPriority.ResetStaticsForTests();
         HapticManager.ResetStaticsForTests();
         GameFeedback.ResetForTests();
+        CurrencyController.ResetStaticsForTests();
+        Player.ResetStaticsForTests();
+        CameraManager.ResetStaticsForTests();
+        LevelController.ResetStaticsForTests();
+        SpeechBubble.ResetStaticsForTests();
     }
 }
