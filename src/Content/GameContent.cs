@@ -1,7 +1,9 @@
 using KelvorEngine.SaveData;
 using Pravok.Content.Audio;
 using Pravok.Content.Bubbles;
+using Pravok.Content.Items;
 using Pravok.Content.Scenes;
+using Pravok.Content.World;
 using Pravok.Engine;
 
 namespace Pravok.Content;
@@ -10,13 +12,16 @@ namespace Pravok.Content;
 public static class GameContent
 {
     public const string BootSceneName = BootScene.Name;
+    public const string WorldSceneName = WorldScene.Name;
 
     /// <summary>Registers scenes, templates and start-up hooks; safe to call again (tests reset the engine between runs).</summary>
     public static void RegisterAll()
     {
         SoundLibrary.RegisterAll();
         if (!SceneCatalogue.Contains(BootScene.Name)) SceneCatalogue.Register(BootScene.Name, BootScene.Build);
+        if (!SceneCatalogue.Contains(WorldScene.Name)) SceneCatalogue.Register(WorldScene.Name, WorldScene.Build);
         SpeechBubbleTemplate.RegisterAll();
+        ItemCatalogue.RegisterAll();
         EngineRuntime.BeforeFirstScene(SaveDataFacade.InitOnLoad);
     }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using KelvorEngine;
 using Pravok.Content.Audio;
+using Pravok.Content.Settings;
 using Pravok.Content.Startup;
+using Pravok.Content.World;
 using Pravok.Engine;
 using Pravok.Engine.Audio;
 using Pravok.Engine.Rendering;
@@ -9,8 +11,9 @@ using Pravok.Engine.Rendering;
 namespace Pravok.Content.Scenes;
 
 /// <summary>
-/// The first scene: a camera, the sun, the start-up facade with its jobs (the sound facade among them), and a small
-/// lit yard that the last job switches on.
+/// The first scene: a camera, the start-up facade with its jobs (the sound facade among them) and the settings
+/// registry. The numbered jobs warm up, load the currency and finally load the world in place of this scene; the
+/// facade, its jobs and the registry survive the load and serve the whole run.
 /// </summary>
 public static class BootScene
 {
@@ -19,23 +22,13 @@ public static class BootScene
     public static void Build(Scene scene)
     {
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        camera.ClearColor = new Color(0.53f, 0.77f, 0.93f);
-        camera.FieldOfView = 45f;
-        camera.Transform.Position = new Vector3(0, 14, -11);
-        camera.Transform.LookAt(Vector3.Zero);
+        camera.ClearColor = WorldPalette.Sky;
+        camera.FieldOfView = CameraBuilder.FieldOfView;
+        camera.Transform.Position = WorldLayout.PlayerStart + CameraBuilder.MapOffset;
+        camera.Transform.LookAt(WorldLayout.PlayerStart);
 
-        var sun = new SceneObject("Sun").AddComponent<Light>();
-        sun.Transform.Rotation = VectorMath.Euler(50, -30, 0);
-        sun.Intensity = 0.9f;
-
-        var world = new SceneObject("World");
-        world.SetActive(false);
-        AddShape(world, "Ground", PrimitiveMeshes.Plane(), new Color(0.87f, 0.78f, 0.56f), new Vector3(0, 0, 0), new Vector3(2, 1, 2));
-        AddShape(world, "Box", PrimitiveMeshes.Box(), new Color(0.9f, 0.12f, 0.12f), new Vector3(-4, 0.75f, 1), new Vector3(1.5f));
-        AddShape(world, "Sphere", PrimitiveMeshes.Sphere(), new Color(0.12f, 0.35f, 0.95f), new Vector3(-2, 0.75f, -1.5f), new Vector3(1.5f));
-        AddShape(world, "Cylinder", PrimitiveMeshes.Cylinder(), new Color(0.1f, 0.75f, 0.2f), new Vector3(0, 1, 1.5f), Vector3.One);
-        AddShape(world, "Capsule", PrimitiveMeshes.Capsule(), new Color(1f, 0.65f, 0.05f), new Vector3(2, 1, -1.5f), Vector3.One);
-        AddShape(world, "Rock", PrimitiveMeshes.Rock(seed: 7), new Color(0.7f, 0.2f, 0.85f), new Vector3(4, 0.45f, 1), new Vector3(2f));
+        var registry = new SceneObject("Scriptable Objects").AddComponent<KelvorScriptableObjectReference>();
+        registry._scriptableObjects = new DataAsset[] { GameSettings.GameData };
 
         // Numbered jobs run one after another in numeric order.
         var startup = new SceneObject("Startup");
@@ -49,10 +42,9 @@ public static class BootScene
         AddProxiedJob<FirstLaunchChecker>(startup, "First Launch");
         AddProxiedJob<InternetTime>(startup, "Internet Time");
         AddJob<WarmUpJob>(startup, "1 Warm Up");
-        AddJob<RevealWorldJob>(startup, "2 Reveal World")._world = world;
+        AddJob<CurrencyController>(startup, "2 Currency");
+        AddJob<LoadSceneJob>(startup, "3 World")._sceneName = WorldScene.Name;
         AddSoundFacade(startup);
-
-        new SceneObject("Frame Rate").AddComponent<FrameRateDisplay>();
     }
 
     // Unnumbered, so it starts in the first frame alongside the first numbered job.
@@ -99,16 +91,5 @@ public static class BootScene
         var service = obj.AddComponent<T>();
         obj.AddComponent<InitialisationProxy>()._targetScript = service;
         return service;
-    }
-
-    private static void AddShape(SceneObject parent, string name, Mesh mesh, Color color, Vector3 position, Vector3 scale)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, false);
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalScale = scale;
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = new Material(name, color);
     }
 }
