@@ -13,6 +13,8 @@ var benchmarks = new List<Benchmark>
     SoundBenchmarks.PoolPlay,
     SoundBenchmarks.PoolPlayAllocations,
     GameplayBenchmarks.PlayerPhysicsStep,
+    GameplayBenchmarks.WorldFrame,
+    GameplayBenchmarks.WorldFrameAllocations,
 };
 const int Runs = 7;
 

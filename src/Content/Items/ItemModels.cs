@@ -82,11 +82,12 @@ public static class ItemModels
 
     private static Vector3 Skull(SceneObject root, Color colour)
     {
-        Shapes.Part(root, "Cranium", SharedMeshes.Sphere, colour, new Vector3(0f, 0.34f, -0.03f), new Vector3(0.52f, 0.48f, 0.56f));
-        Shapes.Part(root, "Jaw", SharedMeshes.Box, Painter.Darker(colour, 0.15f), new Vector3(0f, 0.1f, 0.1f), new Vector3(0.3f, 0.18f, 0.28f));
-        Shapes.Part(root, "Socket L", SharedMeshes.Sphere, Eye, new Vector3(-0.11f, 0.33f, 0.21f), new Vector3(0.14f));
-        Shapes.Part(root, "Socket R", SharedMeshes.Sphere, Eye, new Vector3(0.11f, 0.33f, 0.21f), new Vector3(0.14f));
-        Shapes.Part(root, "Nose", SharedMeshes.Box, Eye, new Vector3(0f, 0.22f, 0.24f), new Vector3(0.06f, 0.07f, 0.04f));
+        // Facing -z, towards the map camera, as it lies in the world before anyone turns it.
+        Shapes.Part(root, "Cranium", SharedMeshes.Sphere, colour, new Vector3(0f, 0.34f, 0.03f), new Vector3(0.52f, 0.48f, 0.56f));
+        Shapes.Part(root, "Jaw", SharedMeshes.Box, Painter.Darker(colour, 0.15f), new Vector3(0f, 0.1f, -0.1f), new Vector3(0.3f, 0.18f, 0.28f));
+        Shapes.Part(root, "Socket L", SharedMeshes.Sphere, Eye, new Vector3(-0.11f, 0.33f, -0.21f), new Vector3(0.14f));
+        Shapes.Part(root, "Socket R", SharedMeshes.Sphere, Eye, new Vector3(0.11f, 0.33f, -0.21f), new Vector3(0.14f));
+        Shapes.Part(root, "Nose", SharedMeshes.Box, Eye, new Vector3(0f, 0.22f, -0.24f), new Vector3(0.06f, 0.07f, 0.04f));
         return new Vector3(0.52f, 0.58f, 0.56f);
     }
 

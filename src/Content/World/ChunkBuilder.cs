@@ -20,7 +20,7 @@ public static class ChunkBuilder
 
     public const float WallHeight = 3f;
     public const float WallThickness = 0.4f;
-    public const float CostLabelHeight = 2.6f;
+    public const float CostLabelHeight = 2.35f;
 
     private const float Half = ChunkPlan.Size * 0.5f;
     private const float WallInset = Half - WallThickness * 0.5f;
@@ -91,7 +91,8 @@ public static class ChunkBuilder
         var locked = marker.AddComponent<LockedChunk>();
         Shapes.Part(marker, "Shade", SharedMeshes.Box, WorldPalette.LockedShade, new Vector3(0f, 0.02f, 0f), new Vector3(ChunkPlan.Size - 0.1f, 0.02f, ChunkPlan.Size - 0.1f));
 
-        var padlock = Shapes.Empty(marker, "Padlock", new Vector3(0f, 0.9f, 0f));
+        var padlock = Shapes.Empty(marker, "Padlock", new Vector3(0f, 0.7f, 0f));
+        padlock.Transform.LocalScale = new Vector3(0.8f);
         Shapes.Part(padlock, "Body", SharedMeshes.Box, WorldPalette.Lock, Vector3.Zero, new Vector3(0.9f, 0.75f, 0.35f));
         var shackle = Painter.Lighter(WorldPalette.Rock, 0.25f);
         Shapes.Part(padlock, "Shackle L", SharedMeshes.Box, shackle, new Vector3(-0.28f, 0.55f, 0f), new Vector3(0.14f, 0.5f, 0.14f));

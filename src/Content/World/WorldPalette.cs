@@ -12,7 +12,7 @@ public static class WorldPalette
     public static readonly Color Grass = new(0.49f, 0.74f, 0.33f);
     public static readonly Color Meadow = new(0.62f, 0.8f, 0.36f);
     public static readonly Color Sand = new(0.9f, 0.79f, 0.55f);
-    public static readonly Color Paving = new(0.8f, 0.78f, 0.72f);
+    public static readonly Color Paving = new(0.88f, 0.84f, 0.76f);
     public static readonly Color Rock = new(0.55f, 0.56f, 0.58f);
     public static readonly Color Wood = new(0.55f, 0.36f, 0.2f);
     public static readonly Color Leaves = new(0.22f, 0.58f, 0.28f);
