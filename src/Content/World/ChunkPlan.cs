@@ -11,5 +11,5 @@ public readonly record struct ChunkPlan(int X, int Z, double Cost, ChunkRole Rol
     /// <summary>The centre of the cell on the ground.</summary>
     public Vector3 Centre => new(Size * X, 0f, Size * Z);
 
-    public string Name => "Chunk " + X + "," + Z + " " + Role;
+    public string Name => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Chunk {X},{Z} {Role}");
 }
