@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Inventory;
+using Pravok.Content;
+using Pravok.Content.Items;
+using Pravok.Content.World;
 using Pravok.Engine;
 using Pravok.Engine.Physics;
 
@@ -23,6 +26,97 @@ internal static class GameplayBenchmarks
                 return watch.Elapsed.TotalMilliseconds * 1000.0 / STEPS;
             };
         });
+
+    private const int WORLD_FRAMES = 500;
+    private const int WORLD_ITEMS = 50;
+
+    // The walk: a circle of radius 2 (6 units per second, 3 radians per second) in the middle of the dig site,
+    // clear of the items and the spawners, so nothing is picked up once the run is warm.
+    private static readonly Vector3 WalkCentre = new(30f, 0f, 0f);
+    private const float WALK_RADIUS = 2f;
+    private const float TURN_RATE = PlayerBuilder.MoveSpeed / WALK_RADIUS;
+
+    public static readonly Benchmark WorldFrame = new(
+        "Headless frame of the world (player walking, 50 items, spawners)", "µs/frame", "0.0", () =>
+        {
+            var walk = WalkingWorld();
+            return () =>
+            {
+                var watch = Stopwatch.StartNew();
+                walk(WORLD_FRAMES);
+                return watch.Elapsed.TotalMicroseconds / WORLD_FRAMES;
+            };
+        });
+
+    public static readonly Benchmark WorldFrameAllocations = new(
+        "Allocated per steady-state world frame", "bytes", "0", () =>
+        {
+            var walk = WalkingWorld();
+            return () =>
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                walk(WORLD_FRAMES);
+                return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)WORLD_FRAMES;
+            };
+        });
+
+    /// <summary>
+    /// The game booted into a fresh world, the village bought so both spawners run (quickly, so they are full
+    /// before the measuring starts), the player walking a circle among 50 items lying in sight; returns the
+    /// stepper, which drags as the HUD does before each frame.
+    /// </summary>
+    private static Action<int> WalkingWorld()
+    {
+        // No time server: a fetch answered at some random frame would be measured with the frames.
+        Environment.SetEnvironmentVariable(KelvorEngine.InternetTime.SERVER_URL_ENVIRONMENT_VARIABLE, "off");
+        var host = new HeadlessHost(1f / 60f);
+        GameStatics.ResetForTests();
+        PreferenceStore.ResetForTests();
+        PreferenceStore.DeleteAll();
+        RandomSource.Shared.Seed(23);
+        GameContent.Boot();
+        if (!host.StepUntil(() => SceneManager.ActiveScene?.Name == WorldScene.Name && Player.GetInstance() != null, 120))
+            throw new InvalidOperationException("The world did not load.");
+        host.Step();
+
+        foreach (var chunk in LevelController._levelChunks!)
+            if (chunk._pXPos == -GlobalDefines.CHUNK_SIZE && chunk._pZPos == 0) chunk.BuyFree();
+        foreach (var spawner in SceneManager.FindAll<TimedSpawnArea>(includeInactive: true))
+        {
+            spawner._delayMin = 0.2f;
+            spawner._delayMax = 0.5f;
+        }
+
+        var player = Player.GetInstance()!;
+        var controller = player._characterController!;
+        controller.Enabled = false;
+        player.Transform.Position = WalkCentre + new Vector3(WALK_RADIUS, 0f, 0f);
+        controller.Enabled = true;
+
+        var random = new RandomSource(5);
+        var kinds = ItemCatalogue.Kinds;
+        for (int i = 0; i < WORLD_ITEMS; i++)
+        {
+            float angle = random.Range(0f, MathF.Tau), distance = random.Range(4.6f, 7f);
+            var at = WalkCentre + new Vector3(MathF.Cos(angle) * distance, 0f, MathF.Sin(angle) * distance);
+            InventoryItemGameObject.CreateFromData(ItemCatalogue.Load(kinds[i % kinds.Count].Id), 1, at);
+        }
+
+        // Heading +z from east of the centre, turning left: a circle round the centre.
+        float heading = MathF.PI * 0.5f;
+        void Walk(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                Player.UpdateMoveDirection(new Vector3(MathF.Cos(heading) * 5f, MathF.Sin(heading) * 5f, 0f));
+                host.Step();
+                heading += TURN_RATE * host.FrameDelta;
+            }
+        }
+
+        Walk(1200); // the spawners fill, the first footsteps and highlights are behind us
+        return Walk;
+    }
 
     /// <summary>A player on flat ground, a locked chunk's collider ahead, and items scattered beyond its reach but in sight.</summary>
     private static Player PlayerAmongItems(int count)

@@ -15,6 +15,8 @@ var benchmarks = new List<Benchmark>
     GameplayBenchmarks.PlayerPhysicsStep,
     UiBenchmarks.Frame,
     UiBenchmarks.FrameAllocations,
+    GameplayBenchmarks.WorldFrame,
+    GameplayBenchmarks.WorldFrameAllocations,
 };
 const int Runs = 7;
 

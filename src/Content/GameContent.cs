@@ -1,8 +1,10 @@
 using KelvorEngine.SaveData;
 using Pravok.Content.Audio;
 using Pravok.Content.Bubbles;
+using Pravok.Content.Items;
 using Pravok.Content.Scenes;
 using Pravok.Content.Screens;
+using Pravok.Content.World;
 using Pravok.Engine;
 
 namespace Pravok.Content;
@@ -11,14 +13,17 @@ namespace Pravok.Content;
 public static class GameContent
 {
     public const string BootSceneName = BootScene.Name;
+    public const string WorldSceneName = WorldScene.Name;
 
     /// <summary>Registers scenes, screen templates and start-up hooks; safe to call again (tests reset the engine between runs).</summary>
     public static void RegisterAll()
     {
         SoundLibrary.RegisterAll();
         if (!SceneCatalogue.Contains(BootScene.Name)) SceneCatalogue.Register(BootScene.Name, BootScene.Build);
+        if (!SceneCatalogue.Contains(WorldScene.Name)) SceneCatalogue.Register(WorldScene.Name, WorldScene.Build);
         SpeechBubbleTemplate.RegisterAll();
         GameScreens.RegisterAll();
+        ItemCatalogue.RegisterAll();
         EngineRuntime.BeforeFirstScene(SaveDataFacade.InitOnLoad);
     }
 

@@ -31,5 +31,10 @@ internal static class GameStatics
         Facades<ScreenFacade>.ResetStaticsForTests();
         ScreenFlowInit.ResetStaticsForTests();
         BackButtonHandler.ResetStaticsForTests();
+        CurrencyController.ResetStaticsForTests();
+        Player.ResetStaticsForTests();
+        CameraManager.ResetStaticsForTests();
+        LevelController.ResetStaticsForTests();
+        SpeechBubble.ResetStaticsForTests();
     }
 }

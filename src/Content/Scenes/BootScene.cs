@@ -2,7 +2,9 @@ using System.Numerics;
 using KelvorEngine;
 using Pravok.Content.Audio;
 using Pravok.Content.Screens;
+using Pravok.Content.Settings;
 using Pravok.Content.Startup;
+using Pravok.Content.World;
 using Pravok.Engine;
 using Pravok.Engine.Audio;
 using Pravok.Engine.Rendering;
@@ -11,8 +13,10 @@ using Pravok.Engine.UI;
 namespace Pravok.Content.Scenes;
 
 /// <summary>
-/// The first scene: the UI's event system, a camera, the sun, the screens, the start-up facade with its jobs (the
-/// sound facade among them), and a small lit yard that a job switches on before the title screen comes in.
+/// The first scene: the UI's event system, a camera, the screens, the start-up facade with its jobs (the sound
+/// facade among them) and the settings registry. The numbered jobs warm up, load the currency, load the world in
+/// place of this scene, then register the screens and bring in the title; the event system, the screens, the
+/// facade with its jobs and the registry survive the load and serve the whole run.
 /// </summary>
 public static class BootScene
 {
@@ -24,25 +28,16 @@ public static class BootScene
         var events = new SceneObject("EventSystem");
         events.AddComponent<EventSystem>();
         events.AddComponent<PointerInputModule>();
+        SceneObject.DontDestroyOnLoad(events);
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        camera.ClearColor = new Color(0.53f, 0.77f, 0.93f);
-        camera.FieldOfView = 45f;
-        camera.Transform.Position = new Vector3(0, 14, -11);
-        camera.Transform.LookAt(Vector3.Zero);
+        camera.ClearColor = WorldPalette.Sky;
+        camera.FieldOfView = CameraBuilder.FieldOfView;
+        camera.Transform.Position = WorldLayout.PlayerStart + CameraBuilder.MapOffset;
+        camera.Transform.LookAt(WorldLayout.PlayerStart);
 
-        var sun = new SceneObject("Sun").AddComponent<Light>();
-        sun.Transform.Rotation = VectorMath.Euler(50, -30, 0);
-        sun.Intensity = 0.9f;
-
-        var world = new SceneObject("World");
-        world.SetActive(false);
-        AddShape(world, "Ground", PrimitiveMeshes.Plane(), new Color(0.87f, 0.78f, 0.56f), new Vector3(0, 0, 0), new Vector3(2, 1, 2));
-        AddShape(world, "Box", PrimitiveMeshes.Box(), new Color(0.9f, 0.12f, 0.12f), new Vector3(-4, 0.75f, 1), new Vector3(1.5f));
-        AddShape(world, "Sphere", PrimitiveMeshes.Sphere(), new Color(0.12f, 0.35f, 0.95f), new Vector3(-2, 0.75f, -1.5f), new Vector3(1.5f));
-        AddShape(world, "Cylinder", PrimitiveMeshes.Cylinder(), new Color(0.1f, 0.75f, 0.2f), new Vector3(0, 1, 1.5f), Vector3.One);
-        AddShape(world, "Capsule", PrimitiveMeshes.Capsule(), new Color(1f, 0.65f, 0.05f), new Vector3(2, 1, -1.5f), Vector3.One);
-        AddShape(world, "Rock", PrimitiveMeshes.Rock(seed: 7), new Color(0.7f, 0.2f, 0.85f), new Vector3(4, 0.45f, 1), new Vector3(2f));
+        var registry = new SceneObject("Scriptable Objects").AddComponent<KelvorScriptableObjectReference>();
+        registry._scriptableObjects = new DataAsset[] { GameSettings.GameData };
 
         var screens = new SceneObject("Screens");
         screens.AddComponent<ScreenFacade>();
@@ -60,15 +55,18 @@ public static class BootScene
         AddProxiedJob<FirstLaunchChecker>(startup, "First Launch");
         AddProxiedJob<InternetTime>(startup, "Internet Time");
         AddJob<WarmUpJob>(startup, "1 Warm Up");
-        AddJob<RevealWorldJob>(startup, "2 Reveal World")._world = world;
+        AddJob<CurrencyController>(startup, "2 Currency");
+        AddJob<LoadSceneJob>(startup, "3 World")._sceneName = WorldScene.Name;
         AddSoundFacade(startup);
-        var loader = AddJob<ScreenLoader>(startup, "3 Screen Loader");
+        var loader = AddJob<ScreenLoader>(startup, "4 Screen Loader");
         foreach (var name in GameScreens.Names) loader.screensToLoad.Add(new ScreenLoaderInfo(GameScreens.Load(name)));
-        var title = AddJob<ScreenFlowInit>(startup, "4 Title Screen");
+        var title = AddJob<ScreenFlowInit>(startup, "5 Title Screen");
         title._screenName = GameScreens.TitleName;
         title._doClearHistory = true;
 
-        new SceneObject("Frame Rate").AddComponent<FrameRateDisplay>();
+        var frameRate = new SceneObject("Frame Rate");
+        frameRate.AddComponent<FrameRateDisplay>();
+        SceneObject.DontDestroyOnLoad(frameRate);
     }
 
     // Unnumbered, so it starts in the first frame alongside the first numbered job.
@@ -115,16 +113,5 @@ public static class BootScene
         var service = obj.AddComponent<T>();
         obj.AddComponent<InitialisationProxy>()._targetScript = service;
         return service;
-    }
-
-    private static void AddShape(SceneObject parent, string name, Mesh mesh, Color color, Vector3 position, Vector3 scale)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, false);
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalScale = scale;
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = new Material(name, color);
     }
 }

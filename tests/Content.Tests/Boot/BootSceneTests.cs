@@ -28,20 +28,34 @@ public sealed class BootSceneTests : IDisposable
     [Fact]
     public void StartupJobsRunInOrderAndThenTheWorldShows()
     {
-        GameContent.Boot();
-        _host.Step();
+        var jobsWhenTheWorldLoaded = new List<string>();
+        void OnLoaded(Scene scene, LoadSceneMode mode)
+        {
+            if (scene.Name != GameContent.WorldSceneName) return;
+            foreach (var job in SceneManager.FindAll<InitialisationObject>(true)) jobsWhenTheWorldLoaded.Add(job.Name + ":" + job._pInitialisationState);
+        }
+        SceneManager.SceneLoaded += OnLoaded;
+        try
+        {
+            GameContent.Boot();
+            _host.Step();
+            Assert.Equal(GameContent.BootSceneName, SceneManager.ActiveScene!.Name); // the world waits for its job
 
-        var world = FindRoot("World");
-        Assert.NotNull(world);
-        Assert.False(world!.ActiveSelf); // hidden until its job runs
-
-        var report = SceneManager.FindFirst<StartupReport>();
-        Assert.NotNull(report);
-        bool finished = _host.StepUntil(() => report!.HasFinished, 30);
-        Assert.True(finished, string.Join(", ", SceneManager.FindAll<InitialisationObject>(true).Select(o => o.Name + ":" + o._pInitialisationState)));
-        Assert.True(world.ActiveInHierarchy);
-        Assert.True(InitialisationFacade._pInstance!._pHasFinished);
-        Assert.Equal(SceneManager.SurviveLoadsSceneName, report!.SceneObject.Scene!.Name); // the facade survives loads
+            var report = SceneManager.FindFirst<StartupReport>();
+            Assert.NotNull(report);
+            bool finished = _host.StepUntil(() => report!.HasFinished, 30);
+            Assert.True(finished, string.Join(", ", SceneManager.FindAll<InitialisationObject>(true).Select(o => o.Name + ":" + o._pInitialisationState)));
+            Assert.Equal(GameContent.WorldSceneName, SceneManager.ActiveScene!.Name);
+            Assert.Contains("1 Warm Up:FINISHED", jobsWhenTheWorldLoaded);
+            Assert.Contains("2 Currency:FINISHED", jobsWhenTheWorldLoaded);
+            Assert.True(InitialisationFacade._pInstance!._pHasFinished);
+            Assert.Equal(SceneManager.SurviveLoadsSceneName, report!.SceneObject.Scene!.Name); // the facade survives loads
+            Assert.Equal(100d, CurrencyController._pMoney);
+        }
+        finally
+        {
+            SceneManager.SceneLoaded -= OnLoaded;
+        }
     }
 
     [Fact]
@@ -82,13 +96,5 @@ public sealed class BootSceneTests : IDisposable
         {
             Log.MessageReceived -= OnLog;
         }
-    }
-
-    private static SceneObject? FindRoot(string name)
-    {
-        for (int i = 0; i < SceneManager.SceneCount; i++)
-            foreach (var root in SceneManager.GetSceneAt(i).GetRootObjects())
-                if (root.Name == name) return root;
-        return null;
     }
 }

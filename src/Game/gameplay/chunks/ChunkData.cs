@@ -6,10 +6,13 @@ public class ChunkData : DataAsset
     [Serialized] internal GlobalDefines.ELevelChunkType _type;
     [Serialized] internal double _costMoney;
     [Serialized] internal double _costGems;
+    [Serialized] internal PlayerBehaviourBase? _playerBehaviour;
 
     public GlobalDefines.ELevelChunkType _pType => _type;
 
     public double _pCostMoney => _costMoney;
 
     public double _pCostGems => _costGems;
+
+    public PlayerBehaviourBase? _pPlayerBehaviour => _playerBehaviour;
 }

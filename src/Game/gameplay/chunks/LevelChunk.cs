@@ -21,6 +21,7 @@ public class LevelChunk : Component, IPlayerChunk
     private const float GRID_SCALE = 0.06666667f;
 
     [Serialized] internal double _costGold;
+    [Serialized] internal PlayerBehaviourBase? _playerBehaviour;
     [Serialized] internal LevelChunk? _masterLevelChunk;
     [Serialized] internal Color _debugColour = Color.White;
     [Serialized] internal ChunkItem? _chunkItem;
@@ -39,9 +40,6 @@ public class LevelChunk : Component, IPlayerChunk
     private string? _saveKey;
     private Action? _onUnlock;
 
-    /// <summary>Told when the player walks into a chunk; the player records the chunk here.</summary>
-    internal static Action<LevelChunk> _onPlayerEnteredChunk = static _ => { };
-
     public bool _pIsUnLocked => _isUnlocked;
 
     public Vector3 _pPosition => Transform.Position;
@@ -57,6 +55,13 @@ public class LevelChunk : Component, IPlayerChunk
     {
         add => AtomicSubscription.Add(ref _onUnlock, value);
         remove => AtomicSubscription.Remove(ref _onUnlock, value);
+    }
+
+    /// <summary>The chunk's player behaviour, when it has one.</summary>
+    public bool TryGetPlayerBehaviour(out PlayerBehaviourBase? playerBehaviour)
+    {
+        playerBehaviour = _playerBehaviour ? _playerBehaviour : null;
+        return playerBehaviour is not null;
     }
 
     public double GetCost() => _cost;
@@ -230,7 +235,7 @@ public class LevelChunk : Component, IPlayerChunk
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(GlobalDefines.TAG_PLAYER)) return;
-        _onPlayerEnteredChunk(this);
+        Player.OnEnterChunk(this);
         if (_chunkItem != null) _chunkItem.ToggleHighlight(true);
     }
 
@@ -239,6 +244,4 @@ public class LevelChunk : Component, IPlayerChunk
         if (!other.CompareTag(GlobalDefines.TAG_PLAYER)) return;
         if (_chunkItem != null) _chunkItem.ToggleHighlight(false);
     }
-
-    internal static void ResetStaticsForTests() => _onPlayerEnteredChunk = static _ => { };
 }

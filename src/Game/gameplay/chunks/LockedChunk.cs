@@ -1,12 +1,13 @@
 using Pravok.Engine;
+using Pravok.Engine.Effects;
 
 /// <summary>The marker over a locked chunk that shows what is left to pay.</summary>
 public class LockedChunk : Component
 {
-    [Serialized] internal ITextLabel? _costText;
+    [Serialized] internal WorldLabel? _costText;
 
     public void UpdateCostText(double amount)
     {
-        if (EngineObject.IsAlive(_costText)) _costText!.SetText(GlobalDefines.DoubleToFormattedString(amount, null, false, false, 2));
+        if (_costText) _costText!.Text = GlobalDefines.DoubleToFormattedString(amount, null, false, false, 2);
     }
 }

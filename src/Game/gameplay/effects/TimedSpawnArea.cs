@@ -3,6 +3,7 @@ using Inventory;
 using Pravok.Engine;
 using Pravok.Engine.Physics;
 using Pravok.Engine.Tweening;
+using Pravok.Engine.UI;
 
 /// <summary>
 /// Drops collectable items on the ground around itself from time to time, up to a number alive at once; collected
@@ -25,8 +26,9 @@ public class TimedSpawnArea : Component
     [Serialized] internal bool _randomRotation = true;
     [Serialized] internal LayerMask _castLayers;
     [Serialized] internal LayerMask _validLayers;
-    [Serialized] internal ITextLabel? countTextFg;
-    [Serialized] internal ITextLabel? countTextBg;
+    [Serialized] internal Image? icon;
+    [Serialized] internal Text? countTextFg;
+    [Serialized] internal Text? countTextBg;
 
     private readonly List<SceneObject> _spawned = new();
     private float _timer;
@@ -36,7 +38,12 @@ public class TimedSpawnArea : Component
 
     internal float _pTimer => _timer;
 
-    protected override void OnCreated() => _timer = NextDelay();
+    protected override void OnCreated()
+    {
+        _timer = NextDelay();
+        var first = _spawnItems is { Length: > 0 } ? _spawnItems[0] : null;
+        if (icon && first) icon!.Sprite = first!.uiSpace;
+    }
 
     protected override void OnFrame()
     {
@@ -46,8 +53,8 @@ public class TimedSpawnArea : Component
             // Texts change only with the count, so a steady spawner builds no strings.
             _shownCount = _spawned.Count;
             string text = _shownCount.ToString(System.Globalization.CultureInfo.CurrentCulture);
-            if (EngineObject.IsAlive(countTextFg)) countTextFg!.SetText(text);
-            if (EngineObject.IsAlive(countTextBg)) countTextBg!.SetText(text);
+            if (countTextFg) countTextFg!.Value = text;
+            if (countTextBg) countTextBg!.Value = text;
         }
         _timer -= Time.DeltaTime;
         if (_timer <= 0f)

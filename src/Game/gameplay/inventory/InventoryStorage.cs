@@ -28,6 +28,12 @@ public class InventoryStorage : Component
 
     private ItemStack[]? _storageData;
 
+    // The slot keys of the last prefix saved under: the player saves every few seconds, and building the keys
+    // anew each time would make garbage at a steady rate.
+    private string? _keysPrefix;
+    private string[] _idKeys = Array.Empty<string>();
+    private string[] _stackKeys = Array.Empty<string>();
+
     private ItemStack[] Init() => _storageData ??= new ItemStack[_storageSize];
 
     /// <summary>
@@ -143,11 +149,11 @@ public class InventoryStorage : Component
     public void Save(string key)
     {
         var slots = Init();
+        if (!string.Equals(_keysPrefix, key, StringComparison.Ordinal) || _idKeys.Length != slots.Length) BuildKeys(key, slots.Length);
         for (int i = 0; i < slots.Length; i++)
         {
-            string index = SaveValueText.FormatKeyNumber(i);
-            string idKey = key + index;
-            string stackKey = key + STACK_KEY_PART + index;
+            string idKey = _idKeys[i];
+            string stackKey = _stackKeys[i];
             var kind = slots[i].itemData;
             if (kind == null)
             {
@@ -160,6 +166,19 @@ public class InventoryStorage : Component
                 SaveDataFacade.SetInt(stackKey, slots[i].stack);
             }
         }
+    }
+
+    private void BuildKeys(string key, int count)
+    {
+        _idKeys = new string[count];
+        _stackKeys = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            string index = SaveValueText.FormatKeyNumber(i);
+            _idKeys[i] = key + index;
+            _stackKeys[i] = key + STACK_KEY_PART + index;
+        }
+        _keysPrefix = key;
     }
 
     /// <summary>

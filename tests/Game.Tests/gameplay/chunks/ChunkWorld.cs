@@ -1,37 +1,18 @@
 using System.Numerics;
 using Pravok.Engine;
+using Pravok.Engine.Effects;
 using Pravok.Engine.Physics;
 
 namespace Pravok.Game.Tests.Gameplay.Chunks;
 
 /// <summary>
 /// A level built the way content builds it: chunks on the 15-unit grid, each with its trigger on layer 8, content,
-/// a lock marker with a recorded cost label, four walls and ground corners, and a level controller. Frames are
+/// a lock marker with its cost label, four walls and ground corners, and a level controller. Frames are
 /// 0.02 s, one physics step each.
 /// </summary>
 internal sealed class ChunkWorld : IDisposable
 {
     public const float STEP = 0.02f;
-
-    /// <summary>Records the text a label shows.</summary>
-    public sealed class Label : Component, ITextLabel
-    {
-        public string? Text;
-
-        public void SetText(string text) => Text = text;
-    }
-
-    public sealed class Outline : Component, IOutlineHighlight
-    {
-        public bool VisibleOnly { get; set; }
-    }
-
-    public sealed class Pfx : Component, IParticleEffect
-    {
-        public int Plays;
-
-        public void Play() => Plays++;
-    }
 
     /// <summary>Buys as the player does: every physics step a ray of 1.5 forward on layer 8 only, triggers included;
     /// an unlocked chunk resets the rate to 1, a locked one is paid into and the rate grows 1 %.</summary>
@@ -73,7 +54,7 @@ internal sealed class ChunkWorld : IDisposable
     public static void ResetStatics()
     {
         LevelController.ResetStaticsForTests();
-        LevelChunk.ResetStaticsForTests();
+        Player.ResetStaticsForTests();
     }
 
     /// <summary>A chunk at cell (kx, kz), placed a little off the grid so the snap has work to do.</summary>
@@ -94,7 +75,7 @@ internal sealed class ChunkWorld : IDisposable
         var marker = Child(root, "Lock");
         marker.Transform.Rotation = VectorMath.Euler(0, 45, 0);
         chunk._lockedChunk = marker.AddComponent<LockedChunk>();
-        chunk._lockedChunk._costText = marker.AddComponent<Label>();
+        chunk._lockedChunk._costText = marker.AddComponent<WorldLabel>();
 
         var walls = Child(root, "Walls").AddComponent<ChunkBoundary>();
         foreach (var (name, i) in new[] { ("N", 0), ("E", 1), ("S", 2), ("W", 3) })
@@ -153,7 +134,7 @@ internal sealed class ChunkWorld : IDisposable
         GameplayScope.Register(Data);
     }
 
-    public static string CostText(LevelChunk chunk) => ((Label)chunk._lockedChunk!._costText!).Text ?? "";
+    public static string CostText(LevelChunk chunk) => chunk._lockedChunk!._costText!.Text;
 
     public static bool LockShown(LevelChunk chunk) => chunk._lockedChunk!.SceneObject.ActiveSelf;
 

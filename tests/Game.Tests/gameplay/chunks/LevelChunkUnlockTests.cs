@@ -1,5 +1,6 @@
 using KelvorEngine.SaveData;
 using Pravok.Engine;
+using Pravok.Engine.Effects;
 using Pravok.Engine.Physics;
 
 namespace Pravok.Game.Tests.Gameplay.Chunks;
@@ -214,13 +215,11 @@ public sealed class LevelChunkUnlockTests : IDisposable
         var propObject = new SceneObject("Prop");
         propObject.SetActive(false);
         var prop = propObject.AddComponent<ChunkItemMotherNode>();
-        var outline = propObject.AddComponent<ChunkWorld.Outline>();
-        var pfx = propObject.AddComponent<ChunkWorld.Pfx>();
+        var pfx = propObject.AddComponent<ParticleSystem>();
+        pfx.PlayOnAwake = false;
         prop._interactPfx = pfx;
         propObject.SetActive(true);
         start._chunkItem = prop;
-        var entered = new List<LevelChunk>();
-        LevelChunk._onPlayerEnteredChunk = entered.Add;
         var player = new SceneObject("Player") { Tag = "Player" };
         player.Transform.Position = new System.Numerics.Vector3(0, 0, -30);
         player.AddComponent<CharacterController>();
@@ -228,21 +227,43 @@ public sealed class LevelChunkUnlockTests : IDisposable
         new SceneObject("Stranger").AddComponent<CharacterController>();
         _world.StartLevel(2);
 
-        Assert.Empty(entered);
-        Assert.False(outline.Enabled);
-        Assert.True(outline.VisibleOnly);
+        // The prop brought its own outline, switched off.
+        var outline = propObject.GetComponent<Outline>();
+        Assert.NotNull(outline);
+        Assert.Same(outline, prop._outline);
+        Assert.Null(Player._levelChunk);
+        Assert.False(outline!.Enabled);
 
         player.Transform.Position = new System.Numerics.Vector3(1, 0, 1);
         _world.Step(2);
-        Assert.Equal(new[] { start }, entered);
+        Assert.Same(start, Player._levelChunk);
+        Assert.Single(_world.Scope.InfoMessages, m => m == "Enter chunk : Chunk 0,0");
         Assert.True(outline.Enabled);
 
         player.Transform.Position = new System.Numerics.Vector3(0, 0, -30);
         _world.Step(2);
         Assert.False(outline.Enabled);
-        Assert.Single(entered);
+        Assert.Same(start, Player._levelChunk);
+        Assert.Single(_world.Scope.InfoMessages, m => m.StartsWith("Enter chunk : ", StringComparison.Ordinal));
 
+        Assert.False(pfx.IsPlaying);
         start.OnPlayerInteract();
-        Assert.Equal(1, pfx.Plays);
+        Assert.True(pfx.IsPlaying);
+    }
+
+    [Fact]
+    public void AChunkHandsOutItsPlayerBehaviourOnlyWhenItHasOne()
+    {
+        var plain = ChunkWorld.AddChunk(0, 0, 0);
+        var mine = ChunkWorld.AddChunk(1, 0, 0);
+        mine._playerBehaviour = DataAsset.Create<PlayerBehaviourMine>();
+
+        Assert.False(plain.TryGetPlayerBehaviour(out var none));
+        Assert.Null(none);
+        Assert.True(mine.TryGetPlayerBehaviour(out var behaviour));
+        Assert.Same(mine._playerBehaviour, behaviour);
+
+        EngineObject.DestroyImmediate(mine._playerBehaviour);
+        Assert.False(mine.TryGetPlayerBehaviour(out _));
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pravok.Engine;
 using Pravok.Engine.Animation;
 using Pravok.Engine.Rendering;
+using Pravok.Engine.UI;
 
 namespace Pravok.Game.Tests.Gameplay.Effects;
 
@@ -11,11 +12,6 @@ public sealed class ProximityEffectsTests : IDisposable
     private const float STEP = 0.02f;
     private const int SEED = 5;
     private readonly GameplayScope _scope = new();
-
-    private sealed class FakeCanvas : Component, IWorldSpaceCanvas
-    {
-        public Camera? EventCamera { get; set; }
-    }
 
     public ProximityEffectsTests() => RandomSource.Shared.Seed(SEED);
 
@@ -230,11 +226,12 @@ public sealed class ProximityEffectsTests : IDisposable
         var main = new SceneObject("Main camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         var holder = new SceneObject("Sign");
         holder.SetActive(false);
-        var canvas = holder.AddComponent<FakeCanvas>();
+        var canvas = holder.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
         holder.AddComponent<WorldSpaceUI>()._canvas = canvas;
 
         holder.SetActive(true);
 
-        Assert.Same(main, canvas.EventCamera);
+        Assert.Same(main, canvas.WorldCamera);
     }
 }

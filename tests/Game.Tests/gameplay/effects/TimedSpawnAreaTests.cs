@@ -2,6 +2,8 @@ using System.Numerics;
 using Inventory;
 using Pravok.Engine;
 using Pravok.Engine.Physics;
+using Pravok.Engine.Rendering;
+using Pravok.Engine.UI;
 
 namespace Pravok.Game.Tests.Gameplay.Effects;
 
@@ -13,13 +15,6 @@ public sealed class TimedSpawnAreaTests : IDisposable
 
     private readonly GameplayScope _scope = new();
     private readonly InventoryItemData _shell;
-
-    private sealed class Label : Component, ITextLabel
-    {
-        public string? Text;
-
-        public void SetText(string text) => Text = text;
-    }
 
     public TimedSpawnAreaTests()
     {
@@ -34,6 +29,7 @@ public sealed class TimedSpawnAreaTests : IDisposable
         _shell.id = "Shell";
         _shell.stackMax = 5;
         _shell.worldSpace = item;
+        _shell.uiSpace = Sprite.Create(new Texture2D(4, 4) { Name = "Shell Icon" });
         item._itemData = _shell;
     }
 
@@ -61,14 +57,22 @@ public sealed class TimedSpawnAreaTests : IDisposable
         spawner._delayMin = spawner._delayMax = delay;
         spawner._castLayers = (1 << GROUND) | (1 << ROCK);
         spawner._validLayers = 1 << GROUND;
-        spawner.countTextFg = owner.AddComponent<Label>();
-        spawner.countTextBg = owner.AddComponent<Label>();
+        spawner.icon = Child(owner, "Icon").AddComponent<Image>();
+        spawner.countTextFg = Child(owner, "Count").AddComponent<Text>();
+        spawner.countTextBg = Child(owner, "Count Shadow").AddComponent<Text>();
         owner.Transform.Position = new Vector3(2, 0, -1);
         owner.SetActive(true);
         return spawner;
     }
 
-    private static string Count(TimedSpawnArea spawner) => ((Label)spawner.countTextFg!).Text + "/" + ((Label)spawner.countTextBg!).Text;
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var child = new SceneObject(name);
+        child.Transform.SetParent(parent.Transform, false);
+        return child;
+    }
+
+    private static string Count(TimedSpawnArea spawner) => spawner.countTextFg!.Value + "/" + spawner.countTextBg!.Value;
 
     [Fact]
     public void AFullSpawnerSpawnsNothingUntilOneOfItsItemsIsCollected()
@@ -149,6 +153,33 @@ public sealed class TimedSpawnAreaTests : IDisposable
         Assert.InRange(items[0].Transform.LocalScale.X, 0.05f, 0.49f);
         Step(10);
         Assert.All(items, i => Assert.Equal(new Vector3(0.5f), i.Transform.LocalScale));
+    }
+
+    [Fact]
+    public void TheSignShowsTheFirstKindsIconAndALiveCount()
+    {
+        Ground(GROUND);
+        var bone = DataAsset.Create<InventoryItemData>();
+        bone.uiSpace = Sprite.Create(new Texture2D(4, 4) { Name = "Bone Icon" });
+        bone.worldSpace = _shell.worldSpace;
+        var owner = new SceneObject("Spawner");
+        owner.SetActive(false);
+        var spawner = owner.AddComponent<TimedSpawnArea>();
+        spawner._spawnItems = new[] { _shell, bone };
+        spawner._castLayers = spawner._validLayers = 1 << GROUND;
+        spawner.icon = Child(owner, "Icon").AddComponent<Image>();
+        spawner.countTextFg = Child(owner, "Count").AddComponent<Text>();
+        owner.SetActive(true);
+
+        Assert.Same(_shell.uiSpace, spawner.icon.Sprite);
+        Assert.True(spawner.Spawn());
+        Step();
+        Assert.Equal("1", spawner.countTextFg.Value);
+
+        // A sign without an icon, or a spawner without kinds, is no fault.
+        var bare = new SceneObject("Bare").AddComponent<TimedSpawnArea>();
+        Assert.Null(bare.icon);
+        Step();
     }
 
     [Fact]

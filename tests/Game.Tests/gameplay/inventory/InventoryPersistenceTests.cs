@@ -31,6 +31,24 @@ public sealed class InventoryPersistenceTests : IDisposable
     }
 
     [Fact]
+    public void ASaveUnderAnotherPrefixWritesThatPrefixsKeys()
+    {
+        var inv = new InventoryFixture(2);
+        inv.Fill("S2,-");
+        inv.Storage.Save(KEY);
+        inv.Fill("-,B4");
+
+        inv.Storage.Save("chest");
+        inv.Storage.Save(KEY);
+
+        Assert.Equal(4, SaveDataFacade.GetInt("cheststack1", 0));
+        Assert.Equal("Bone", SaveDataFacade.GetString("chest1", null));
+        Assert.False(SaveDataFacade.HasKey("chest0"));
+        Assert.Equal("Bone", SaveDataFacade.GetString("playerInventory1", null));
+        Assert.False(SaveDataFacade.HasKey("playerInventory0"));
+    }
+
+    [Fact]
     public void LoadReplacesWhatTheSlotsHeld()
     {
         var inv = new InventoryFixture(3);

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Pravok.Engine;
+using Pravok.Engine.Rendering;
+
+namespace Pravok.Content.Art;
+
+/// <summary>Models put together from the shared primitive meshes: each part a child object with its own renderer.</summary>
+public static class Shapes
+{
+    /// <summary>A part under <paramref name="parent"/>, on its layer: <paramref name="mesh"/> placed, turned and scaled, in one colour.</summary>
+    public static SceneObject Part(SceneObject parent, string name, Mesh mesh, Color colour, Vector3 position, Vector3 scale, Vector3 eulerDegrees = default)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var obj = new SceneObject(name) { Layer = parent.Layer };
+        obj.Transform.SetParent(parent.Transform, false);
+        obj.Transform.LocalPosition = position;
+        obj.Transform.LocalRotation = VectorMath.Euler(eulerDegrees);
+        obj.Transform.LocalScale = scale;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = MaterialFor(name, colour);
+        return obj;
+    }
+
+    /// <summary>An empty child on the default layer, for anchors, groups and colliders that are not the parent's kind.</summary>
+    public static SceneObject Empty(SceneObject parent, string name, Vector3 position = default)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, false);
+        obj.Transform.LocalPosition = position;
+        return obj;
+    }
+
+    private static Material MaterialFor(string name, Color colour) => new(name, colour, colour.a < 1f);
+}

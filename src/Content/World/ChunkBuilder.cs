@@ -1,0 +1,132 @@
+using System.Numerics;
+using Pravok.Content.Art;
+using Pravok.Content.Items;
+using Pravok.Engine;
+using Pravok.Engine.Effects;
+using Pravok.Engine.Physics;
+
+namespace Pravok.Content.World;
+
+/// <summary>
+/// Builds one chunk: its root on the chunk layer with the purchase trigger and the <see cref="LevelChunk"/>; the
+/// ground on the ground layer, outside the content so that it shows whether the chunk is open or not; four low
+/// stone walls just inside its edges (the chunks switch on those that face closed land); a lock marker with the
+/// price over a shaded floor; and the content that shows once the chunk is open.
+/// </summary>
+public static class ChunkBuilder
+{
+    public const int ChunkLayer = 8;
+    public const int GroundLayer = 9;
+
+    public const float WallHeight = 3f;
+    public const float WallThickness = 0.4f;
+    public const float CostLabelHeight = 2.35f;
+
+    private const float Half = ChunkPlan.Size * 0.5f;
+    private const float WallInset = Half - WallThickness * 0.5f;
+    private const float WallVisibleHeight = 0.55f;
+
+    private static readonly (string Name, Vector3 Direction)[] WallSides =
+    {
+        ("North Wall", VectorMath.Forward),
+        ("East Wall", VectorMath.Right),
+        ("South Wall", VectorMath.Back),
+        ("West Wall", VectorMath.Left),
+    };
+
+    public static LevelChunk Build(ChunkPlan plan)
+    {
+        var root = new SceneObject(plan.Name) { Layer = ChunkLayer };
+        root.Transform.Position = plan.Centre;
+        var chunk = root.AddComponent<LevelChunk>();
+        chunk._costGold = plan.Cost;
+        chunk._debugColour = WorldPalette.Ground(plan.Role, plan.X, plan.Z);
+
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(GlobalDefines.CHUNK_SIZE * 0.95f, 1f, GlobalDefines.CHUNK_SIZE * 0.95f);
+        chunk._collider = trigger;
+
+        Ground(root, WorldPalette.Ground(plan.Role, plan.X, plan.Z));
+        chunk._boundry = Walls(root);
+        chunk._lockedChunk = LockMarker(root);
+        var content = Shapes.Empty(root, "Content");
+        Fill(content, plan);
+        chunk._unlocked = content;
+        return chunk;
+    }
+
+    private static void Ground(SceneObject root, Color colour)
+    {
+        var ground = Shapes.Empty(root, "Ground");
+        ground.Layer = GroundLayer;
+        var box = ground.AddComponent<BoxCollider>();
+        box.Size = new Vector3(ChunkPlan.Size, 1f, ChunkPlan.Size);
+        box.Center = new Vector3(0f, -0.5f, 0f);
+        Shapes.Part(ground, "Surface", SharedMeshes.Box, colour, new Vector3(0f, -0.5f, 0f), new Vector3(ChunkPlan.Size, 1f, ChunkPlan.Size));
+    }
+
+    private static ChunkBoundary Walls(SceneObject root)
+    {
+        var walls = Shapes.Empty(root, "Walls");
+        var boundary = walls.AddComponent<ChunkBoundary>();
+        for (int i = 0; i < WallSides.Length; i++)
+        {
+            var (name, direction) = WallSides[i];
+            var wall = Shapes.Empty(walls, name, direction * WallInset + new Vector3(0f, WallHeight * 0.5f, 0f));
+            bool alongX = direction.Z != 0f;
+            var size = alongX ? new Vector3(ChunkPlan.Size, WallHeight, WallThickness) : new Vector3(WallThickness, WallHeight, ChunkPlan.Size);
+            var box = wall.AddComponent<BoxCollider>();
+            box.Size = size;
+            Shapes.Part(wall, "Stones", SharedMeshes.Box, WorldPalette.Rock, new Vector3(0f, (WallVisibleHeight - WallHeight) * 0.5f, 0f),
+                new Vector3(size.X, WallVisibleHeight, size.Z));
+            boundary._boundingColliders[i] = box;
+        }
+        return boundary;
+    }
+
+    private static LockedChunk LockMarker(SceneObject root)
+    {
+        var marker = Shapes.Empty(root, "Lock");
+        var locked = marker.AddComponent<LockedChunk>();
+        Shapes.Part(marker, "Shade", SharedMeshes.Box, WorldPalette.LockedShade, new Vector3(0f, 0.02f, 0f), new Vector3(ChunkPlan.Size - 0.1f, 0.02f, ChunkPlan.Size - 0.1f));
+
+        var padlock = Shapes.Empty(marker, "Padlock", new Vector3(0f, 0.7f, 0f));
+        padlock.Transform.LocalScale = new Vector3(0.8f);
+        Shapes.Part(padlock, "Body", SharedMeshes.Box, WorldPalette.Lock, Vector3.Zero, new Vector3(0.9f, 0.75f, 0.35f));
+        var shackle = Painter.Lighter(WorldPalette.Rock, 0.25f);
+        Shapes.Part(padlock, "Shackle L", SharedMeshes.Box, shackle, new Vector3(-0.28f, 0.55f, 0f), new Vector3(0.14f, 0.5f, 0.14f));
+        Shapes.Part(padlock, "Shackle R", SharedMeshes.Box, shackle, new Vector3(0.28f, 0.55f, 0f), new Vector3(0.14f, 0.5f, 0.14f));
+        Shapes.Part(padlock, "Shackle Top", SharedMeshes.Box, shackle, new Vector3(0f, 0.8f, 0f), new Vector3(0.7f, 0.14f, 0.14f));
+        Shapes.Part(padlock, "Keyhole", SharedMeshes.Box, WorldPalette.Ink, new Vector3(0f, -0.05f, -0.18f), new Vector3(0.12f, 0.25f, 0.02f));
+
+        var label = Shapes.Empty(marker, "Cost", new Vector3(0f, CostLabelHeight, 0f)).AddComponent<WorldLabel>();
+        label.Size = 0.85f;
+        label.Color = WorldPalette.CostText;
+        label.BackgroundColor = WorldPalette.CostBackground;
+        locked._costText = label;
+        return locked;
+    }
+
+    private static void Fill(SceneObject content, ChunkPlan plan)
+    {
+        switch (plan.Role)
+        {
+            case ChunkRole.Start:
+                Decor.Tree(content, new Vector3(-5.6f, 0f, 5.2f), 1.1f);
+                Decor.Tree(content, new Vector3(-5.9f, 0f, -5.6f));
+                Decor.Rock(content, new Vector3(5.8f, 0f, -5.9f), 0, 1.2f);
+                Decor.Rock(content, new Vector3(-2.6f, 0f, 6.1f), 2, 0.8f);
+                SpawnerBuilder.Build(content, "Shell Spawner", new Vector3(2.5f, 0f, 2.5f), ItemCatalogue.Load(ItemCatalogue.Shell),
+                    radius: 3.5f, maxSpawns: 5, delayMin: 4f, delayMax: 10f);
+                break;
+            case ChunkRole.Village:
+                SpawnerBuilder.Build(content, "Bone Spawner", Vector3.Zero, ItemCatalogue.Load(ItemCatalogue.Bone),
+                    radius: 4.5f, maxSpawns: 5, delayMin: 5f, delayMax: 12f);
+                break;
+            case ChunkRole.Frontier:
+                Decor.Scatter(content, seed: plan.X * 7919 + plan.Z * 104729, count: 3);
+                break;
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Inventory;
+using Pravok.Content.Items;
+using Pravok.Engine;
+using Pravok.Engine.Rendering;
+
+namespace Pravok.Content.World;
+
+/// <summary>
+/// The playable world: every chunk of <see cref="WorldLayout"/> under the level controller, the player at the
+/// start, the cameras, the sun, and a few shells lying about the start. The boot scene loads it once start-up
+/// is done; the settings registry, the currency and the sound facade come with the boot scene and survive the load.
+/// </summary>
+public static class WorldScene
+{
+    public const string Name = "World";
+
+    /// <summary>Physics step of the world, in seconds.</summary>
+    public const float PhysicsStep = 0.02f;
+
+    /// <summary>Shells a new game finds on the ground before the spawner has dropped any.</summary>
+    public static readonly Vector3[] LooseShells =
+    {
+        new(-3.2f, 0f, -1.4f),
+        new(-1.8f, 0f, 1.6f),
+        new(3.4f, 0f, -2.2f),
+    };
+
+    public static void Build(Scene scene)
+    {
+        Time.FixedDeltaTime = PhysicsStep;
+        RenderSettings.AmbientLight = WorldPalette.Ambient;
+        RenderSettings.FallbackClearColor = WorldPalette.Sky;
+
+        // From above and in front, so the faces towards the camera are lit.
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.Transform.Rotation = VectorMath.Euler(55f, 20f, 0f);
+        sun.Color = WorldPalette.Sun;
+        sun.Intensity = 0.85f;
+
+        var player = PlayerBuilder.Build(WorldLayout.PlayerStart);
+        CameraBuilder.Build(player.Transform);
+
+        var level = new SceneObject("Level").AddComponent<LevelController>();
+        var start = new SceneObject("Player Start");
+        start.Transform.SetParent(level.Transform, false);
+        start.Transform.Position = WorldLayout.PlayerStart;
+        level._playerStart = start.Transform;
+
+        foreach (var plan in WorldLayout.Chunks) ChunkBuilder.Build(plan);
+
+        var shell = ItemCatalogue.Load(ItemCatalogue.Shell);
+        for (int i = 0; i < LooseShells.Length; i++)
+        {
+            var item = InventoryItemGameObject.CreateFromData(shell, 1, LooseShells[i]);
+            if (item != null) item.Transform.Rotation = VectorMath.Euler(0f, i * 70f + 20f, 0f);
+        }
+
+        new SceneObject("Frame Rate").AddComponent<FrameRateDisplay>();
+    }
+}

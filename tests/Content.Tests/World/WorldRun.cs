@@ -1,0 +1,105 @@
+using System.Numerics;
+using KelvorEngine.SaveData;
+using Pravok.Content.World;
+using Pravok.Engine;
+
+namespace Pravok.Content.Tests.World;
+
+/// <summary>
+/// The game run as the executable runs it, headless, with 0.02 s frames (one physics step each): the boot scene,
+/// its start-up jobs and then the world. Records every warning and error. <see cref="Restart"/> closes the game and
+/// opens it again on what reached the disk.
+/// </summary>
+internal sealed class WorldRun : IDisposable
+{
+    public const float Frame = 0.02f;
+
+    private HeadlessHost _host;
+    private readonly List<string> _problems = new();
+
+    public WorldRun()
+    {
+        Log.WriteToConsole = false;
+        Log.MessageReceived += OnLog;
+        PreferenceStore.ResetForTests();
+        PreferenceStore.DeleteAll();
+        _host = Start();
+    }
+
+    /// <summary>Warnings, errors and exceptions logged so far.</summary>
+    public IReadOnlyList<string> Problems => _problems;
+
+    public List<string> Messages { get; } = new();
+
+    private void OnLog(string message, string trace, LogType type)
+    {
+        Messages.Add(message);
+        if (type is LogType.Warning or LogType.Error or LogType.Exception or LogType.Assert) _problems.Add(type + ": " + message);
+    }
+
+    private static HeadlessHost Start()
+    {
+        var host = new HeadlessHost(Frame);
+        GameStatics.ResetForTests();
+        RandomSource.Shared.Seed(17);
+        GameContent.Boot();
+        var world = () => SceneManager.ActiveScene?.Name == WorldScene.Name && InitialisationFacade._pInstance is { _pHasFinished: true };
+        Assert.True(host.StepUntil(world, 60), "the world did not load");
+        return host;
+    }
+
+    public void Step(int frames = 1) => _host.Step(frames);
+
+    /// <summary>Drags as the HUD does: the same drag vector, in screen pixels, every frame for <paramref name="frames"/> frames, then lets go.</summary>
+    public void Drag(Vector2 pixels, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Player.UpdateMoveDirection(new Vector3(pixels, 0f));
+            Step();
+        }
+        Player.UpdateMoveDirection(Vector3.Zero);
+    }
+
+    /// <summary>Drags until <paramref name="done"/> holds (at most <paramref name="maxFrames"/> frames), then lets go; whether it held.</summary>
+    public bool DragUntil(Vector2 pixels, Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++)
+        {
+            Player.UpdateMoveDirection(new Vector3(pixels, 0f));
+            Step();
+        }
+        Player.UpdateMoveDirection(Vector3.Zero);
+        return done();
+    }
+
+    /// <summary>Closes the game (which saves), then opens it again as after a restart: statics cleared, the store read back from disk.</summary>
+    public void Restart()
+    {
+        _host.Quit();
+        _host.Dispose();
+        PreferenceStore.Reload();
+        _host = Start();
+    }
+
+    public static Player ThePlayer => Player.GetInstance() ?? throw new InvalidOperationException("no player");
+
+    public static LevelChunk ChunkAt(int x, int z) =>
+        LevelController._levelChunks!.Single(c => c._pXPos == x * GlobalDefines.CHUNK_SIZE && c._pZPos == z * GlobalDefines.CHUNK_SIZE);
+
+    public static void Near(Vector3 expected, Vector3 actual, float tolerance) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, was {actual}");
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Log.MessageReceived -= OnLog;
+        Log.WriteToConsole = true;
+        GameStatics.ResetForTests();
+        // Leave an empty store on disk for whatever runs next.
+        PreferenceStore.ResetForTests();
+        PreferenceStore.DeleteAll();
+        PreferenceStore.Save();
+        PreferenceStore.ResetForTests();
+    }
+}
