@@ -26,5 +26,10 @@ internal static class GameStatics
         AudioListenerPriority.ResetStaticsForTests();
         HapticManager.ResetStaticsForTests();
         GameFeedback.ResetForTests();
+        ScreenBase.ResetStaticsForTests();
+        ScreenFacade.ResetStaticsForTests();
+        Facades<ScreenFacade>.ResetStaticsForTests();
+        ScreenFlowInit.ResetStaticsForTests();
+        BackButtonHandler.ResetStaticsForTests();
     }
 }

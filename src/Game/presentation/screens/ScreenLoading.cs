@@ -1,0 +1,4 @@
+/// <summary>The loading screen's class; its looks are authored.</summary>
+public class ScreenLoading : ScreenBase<ScreenLoading>
+{
+}
