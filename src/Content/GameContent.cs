@@ -1,6 +1,7 @@
 using KelvorEngine.SaveData;
 using Pravok.Content.Audio;
 using Pravok.Content.Bubbles;
+using Pravok.Content.Hud;
 using Pravok.Content.Scenes;
 using Pravok.Engine;
 
@@ -17,6 +18,7 @@ public static class GameContent
         SoundLibrary.RegisterAll();
         if (!SceneCatalogue.Contains(BootScene.Name)) SceneCatalogue.Register(BootScene.Name, BootScene.Build);
         SpeechBubbleTemplate.RegisterAll();
+        HudTemplates.RegisterAll();
         EngineRuntime.BeforeFirstScene(SaveDataFacade.InitOnLoad);
     }
 

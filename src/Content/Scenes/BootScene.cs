@@ -1,16 +1,19 @@
 using System.Numerics;
 using KelvorEngine;
 using Pravok.Content.Audio;
+using Pravok.Content.Hud;
 using Pravok.Content.Startup;
 using Pravok.Engine;
 using Pravok.Engine.Audio;
 using Pravok.Engine.Rendering;
+using Pravok.Engine.UI;
 
 namespace Pravok.Content.Scenes;
 
 /// <summary>
-/// The first scene: a camera, the sun, the start-up facade with its jobs (the sound facade among them), and a small
-/// lit yard that the last job switches on.
+/// The first scene: the UI's event system, a camera, the sun, the HUD's root canvas with the screen facade, the
+/// start-up facade with its jobs (the sound facade and the HUD's screen loader among them), and a small lit yard
+/// that the last job switches on once the HUD is registered.
 /// </summary>
 public static class BootScene
 {
@@ -18,6 +21,11 @@ public static class BootScene
 
     public static void Build(Scene scene)
     {
+        // First, so the pointer's events of a frame reach the HUD before anything reads what they set.
+        var events = new SceneObject("EventSystem");
+        events.AddComponent<EventSystem>();
+        events.AddComponent<PointerInputModule>();
+
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.ClearColor = new Color(0.53f, 0.77f, 0.93f);
         camera.FieldOfView = 45f;
@@ -27,6 +35,11 @@ public static class BootScene
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.Transform.Rotation = VectorMath.Euler(50, -30, 0);
         sun.Intensity = 0.9f;
+
+        var hud = new SceneObject("HUD");
+        var hudCanvas = hud.AddComponent<Canvas>();
+        hud.AddComponent<CanvasScaler>();
+        hud.AddComponent<ScreenFacade>()._uguiMainCanvas = hudCanvas;
 
         var world = new SceneObject("World");
         world.SetActive(false);
@@ -49,10 +62,17 @@ public static class BootScene
         AddProxiedJob<FirstLaunchChecker>(startup, "First Launch");
         AddProxiedJob<InternetTime>(startup, "Internet Time");
         AddJob<WarmUpJob>(startup, "1 Warm Up");
-        AddJob<RevealWorldJob>(startup, "2 Reveal World")._world = world;
+        var screens = AddJob<ScreenLoader>(startup, "Screens");
+        screens.dontDestroyOnLoad = false; // the start-up object it lives under survives loads already
+        screens.screensToLoad = HudTemplates.LoaderEntries();
+        var reveal = AddJob<RevealWorldJob>(startup, "2 Reveal World");
+        reveal._world = world;
+        // The world (and whoever lives in it) wakes only once the HUD's layers are registered.
+        reveal._initDepends.Add(screens);
         AddSoundFacade(startup);
 
-        new SceneObject("Frame Rate").AddComponent<FrameRateDisplay>();
+        // Top right, clear of the money counter.
+        new SceneObject("Frame Rate").AddComponent<FrameRateDisplay>().Position = new Vector2(Screen.Width - 110, 10);
     }
 
     // Unnumbered, so it starts in the first frame alongside the first numbered job.
