@@ -207,7 +207,7 @@ public static class HudTemplates
     public static SceneObject BuildUIEffects() =>
         ScreenRoot<ScreenLayerUIEffects>(nameof(ScreenLayerUIEffects), EffectsDepth, true).SceneObject;
 
-    // ---- Pieces ----
+    // ---- Building blocks ----
 
     /// <summary>A full-screen screen template with a canvas of its own, so its depth is also its drawing order.</summary>
     private static T ScreenRoot<T>(string name, int depth, bool isLayer) where T : ScreenBase, new()
