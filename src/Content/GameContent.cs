@@ -2,6 +2,7 @@ using KelvorEngine.SaveData;
 using Pravok.Content.Audio;
 using Pravok.Content.Bubbles;
 using Pravok.Content.Items;
+using Pravok.Content.Hud;
 using Pravok.Content.Scenes;
 using Pravok.Content.Screens;
 using Pravok.Content.World;
@@ -24,6 +25,7 @@ public static class GameContent
         SpeechBubbleTemplate.RegisterAll();
         GameScreens.RegisterAll();
         ItemCatalogue.RegisterAll();
+        HudTemplates.RegisterAll();
         EngineRuntime.BeforeFirstScene(SaveDataFacade.InitOnLoad);
     }
 

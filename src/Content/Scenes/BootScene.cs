@@ -1,6 +1,7 @@
 using System.Numerics;
 using KelvorEngine;
 using Pravok.Content.Audio;
+using Pravok.Content.Hud;
 using Pravok.Content.Screens;
 using Pravok.Content.Settings;
 using Pravok.Content.Startup;
@@ -39,9 +40,12 @@ public static class BootScene
         var registry = new SceneObject("Scriptable Objects").AddComponent<KelvorScriptableObjectReference>();
         registry._scriptableObjects = new DataAsset[] { GameSettings.GameData };
 
-        var screens = new SceneObject("Screens");
-        screens.AddComponent<ScreenFacade>();
-        screens.AddComponent<BackButtonHandler>();
+        // The root canvas of every screen: the title and the game screen with its HUD layers.
+        var hud = new SceneObject("HUD");
+        var hudCanvas = hud.AddComponent<Canvas>();
+        hud.AddComponent<CanvasScaler>();
+        hud.AddComponent<ScreenFacade>()._uguiMainCanvas = hudCanvas;
+        hud.AddComponent<BackButtonHandler>();
 
         // Numbered jobs run one after another in numeric order.
         var startup = new SceneObject("Startup");
@@ -56,7 +60,13 @@ public static class BootScene
         AddProxiedJob<InternetTime>(startup, "Internet Time");
         AddJob<WarmUpJob>(startup, "1 Warm Up");
         AddJob<CurrencyController>(startup, "2 Currency");
-        AddJob<LoadSceneJob>(startup, "3 World")._sceneName = WorldScene.Name;
+        // The HUD's layers are registered before the world (and the player in it) wakes.
+        var hudScreens = AddJob<ScreenLoader>(startup, "HUD Screens");
+        hudScreens.dontDestroyOnLoad = false; // the start-up object it lives under survives loads already
+        hudScreens.screensToLoad = HudTemplates.LoaderEntries(showGameScreen: false);
+        var worldJob = AddJob<LoadSceneJob>(startup, "3 World");
+        worldJob._sceneName = WorldScene.Name;
+        worldJob._initDepends.Add(hudScreens);
         AddSoundFacade(startup);
         var loader = AddJob<ScreenLoader>(startup, "4 Screen Loader");
         foreach (var name in GameScreens.Names) loader.screensToLoad.Add(new ScreenLoaderInfo(GameScreens.Load(name)));
@@ -64,8 +74,9 @@ public static class BootScene
         title._screenName = GameScreens.TitleName;
         title._doClearHistory = true;
 
+        // Top right, clear of the money counter.
         var frameRate = new SceneObject("Frame Rate");
-        frameRate.AddComponent<FrameRateDisplay>();
+        frameRate.AddComponent<FrameRateDisplay>().Position = new Vector2(Screen.Width - 110, 10);
         SceneObject.DontDestroyOnLoad(frameRate);
     }
 

@@ -28,12 +28,15 @@ public sealed class ScreenTitle : ScreenBase<ScreenTitle>
         if (_startButton != null && _onStart is not null) _startButton.OnClick.RemoveListener(_onStart);
     }
 
-    /// <summary>Leaves the title once it is fully in; a tap during a tween is ignored.</summary>
+    /// <summary>Leaves the title for the game screen (or for no screen, before one is registered) once the title is
+    /// fully in; a tap during a tween is ignored.</summary>
     public void OnTapToStart()
     {
         if (!_pIsShowing || _pIsTweening || _pScreenFlow is null) return;
         Log.Info(LOG_TAG + "Start");
-        _pScreenFlow.ShowNoScreen(false, true, null);
+        var game = ScreenGame._pInstance;
+        if (game != null) _pScreenFlow.ShowScreen(game, true, false, null);
+        else _pScreenFlow.ShowNoScreen(false, true, null);
     }
 
     protected override void OnDeviceBackButtonPressed(ref bool isHandled)

@@ -100,7 +100,7 @@ public sealed class TitleScreenTests : IDisposable
     }
 
     [Fact]
-    public void ATapTakesTheTitleAway()
+    public void ATapTakesTheTitleAwayForTheGameScreen()
     {
         var title = BootUntilTheTitleComesIn();
         _host.Step(30);
@@ -114,7 +114,7 @@ public sealed class TitleScreenTests : IDisposable
 
         _host.Step(25);
         Assert.False(title.SceneObject.ActiveSelf);
-        Assert.Null(Facades<ScreenFacade>.Instance!._pCurrentScreen);
-        Assert.Equal(new ScreenBase[] { title }, Facades<ScreenFacade>.Instance!._pMainScreenFlow!._pScreenHistory);
+        Assert.Same(ScreenGame._pInstance, Facades<ScreenFacade>.Instance!._pCurrentScreen);
+        Assert.Empty(Facades<ScreenFacade>.Instance!._pMainScreenFlow!._pScreenHistory); // the game starts afresh
     }
 }

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Pravok.Engine;
+using Pravok.Engine.Rendering;
+using Pravok.Engine.Tweening;
 
 /// <summary>
 /// A payout shown as coins bursting from this object. Callers instantiate the burst template where the money is
@@ -10,6 +12,9 @@ using Pravok.Engine;
 public class CoinExplosion : Component
 {
     private const string DEBUG_LOG_PREFIX = "[CoinExplosion] ";
+    private const float COIN_SHRINK_TIME = 0.01f;
+    private const float COIN_FLIGHT_TIME = 0.5f;
+    private const float COIN_FLIGHT_DELAY = 0.05f;
 
     [Serialized] internal SceneObject? _coinPrefab;
     [Serialized] internal float _distance = 1f;
@@ -64,10 +69,25 @@ public class CoinExplosion : Component
         return centre + _distance * VectorMath.Rotate(turn, VectorMath.Forward);
     }
 
-    // The coin's jump to its landing point (_jumpPower, _bounces, _duration), its shrink to nothing at half the jump
-    // and its icon's flight to the money counter join here with the tween system and the HUD's effects layer.
+    /// <summary>The coin hops to where it lands and vanishes halfway, when its icon sets off for the money counter.</summary>
     private void LaunchCoin(SceneObject coin, Vector3 landing)
     {
+        var t = coin.Transform;
+        t.TweenLocalJump(landing, _jumpPower, _bounces, _duration);
+        t.TweenScale(Vector3.Zero, COIN_SHRINK_TIME).SetDelay(_duration / 2f);
+        StartRoutine(FlyToCounter(t));
+    }
+
+    private IEnumerator FlyToCounter(Transform coin)
+    {
+        yield return new WaitForSeconds(_duration / 2f);
+        var effects = ScreenLayerUIEffects._pInstance;
+        var currency = ScreenLayerCurrency._pInstance;
+        var camera = Camera.Main;
+        // Without a HUD or a camera to see the coin through there is nothing to fly; the money still comes.
+        if (effects == null || currency == null || camera == null || coin == null) yield break;
+        effects.ItemCollectEffect(currency.GetGoldSprite(), Vector3.One, coin, camera, currency.GetGoldTransform(),
+            CanvasCameras.Of(currency.GetCanvas()), 1f, COIN_FLIGHT_TIME, COIN_FLIGHT_DELAY);
     }
 
     private IEnumerator PayOut(double goldValue)
