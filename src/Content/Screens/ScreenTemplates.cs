@@ -40,6 +40,8 @@ public static class ScreenTemplates
     public static T Create<T>(string name, int depth, out RectTransform panel) where T : ScreenBase, new()
     {
         var root = SceneObject.CreateTemplate(name);
+        // Full screen also when the screen facade nests it under its root canvas.
+        Stretch(root.AddComponent<RectTransform>());
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
         canvas.SortingOrder = depth;

@@ -56,6 +56,5 @@ public static class WorldScene
             if (item != null) item.Transform.Rotation = VectorMath.Euler(0f, i * 70f + 20f, 0f);
         }
 
-        new SceneObject("Frame Rate").AddComponent<FrameRateDisplay>();
     }
 }

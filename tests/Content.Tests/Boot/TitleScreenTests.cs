@@ -117,4 +117,16 @@ public sealed class TitleScreenTests : IDisposable
         Assert.Same(ScreenGame._pInstance, Facades<ScreenFacade>.Instance!._pCurrentScreen);
         Assert.Empty(Facades<ScreenFacade>.Instance!._pMainScreenFlow!._pScreenHistory); // the game starts afresh
     }
+
+    [Fact]
+    public void UnderTheHudsRootCanvasTheTitleStillFillsTheScreen()
+    {
+        var title = BootUntilTheTitleComesIn();
+        _host.Step(40);
+        var corners = new System.Numerics.Vector3[4];
+        title._startButton!.GetComponent<Pravok.Engine.UI.RectTransform>()!.GetWorldCorners(corners);
+        // The start bar sits near the bottom edge of the 1280 x 720 screen, not squeezed to the middle.
+        Assert.InRange(corners[0].Y, 0f, 180f);
+        Assert.InRange((corners[0].X + corners[2].X) / 2f, 600f, 680f);
+    }
 }
