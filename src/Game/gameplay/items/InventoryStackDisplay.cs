@@ -43,7 +43,12 @@ public class InventoryStackDisplay : Component
             Log.Error(DEBUG_LOG_PREFIX + "'" + Name + "' has no storage to show", this);
             return;
         }
-        if (!_initalized) Initialise();
+        if (!_initalized)
+        {
+            Initialise();
+            // Slots filled before the display woke (a storage loaded from save data) show at once.
+            for (int i = 0; i < _slots.Length; i++) Add(i);
+        }
         var storage = _storage!;
         storage._ponItemAdded += _onAdded;
         storage._ponItemMoved += _onMoved;

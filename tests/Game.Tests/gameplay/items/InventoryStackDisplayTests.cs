@@ -48,6 +48,28 @@ public sealed class InventoryStackDisplayTests : IDisposable
         Assert.True(player._pAnimator!.GetBool("IsHolding"));
     }
 
+    [Fact]
+    public void SlotsFilledBeforeTheDisplayWakesShowAtOnce()
+    {
+        // As after a restart: the storage is loaded before the carried column is enabled.
+        var player = _world.AddPlayer(Vector3.Zero, slots: 3);
+        var storage = player._inventoryStorage!;
+        storage.Modify(_world.Shell, 2);
+        storage.Modify(_world.Bone, 1);
+
+        var columnObject = new SceneObject("Carried");
+        columnObject.SetActive(false);
+        var column = columnObject.AddComponent<InventoryStackDisplay>();
+        column.Transform.SetParent(player.Transform, false);
+        column._storage = storage;
+        column._animator = player._pAnimator;
+        columnObject.SetActive(true);
+        _world.Step(1);
+
+        Assert.Equal("0:Shell,1:Bone,-", Column(column));
+        Assert.Equal(2, LiveModels(column));
+    }
+
     private static string Short(InventoryStorage storage) =>
         string.Join(",", storage.GetItems().Select(s => s.itemData is null ? "-" : s.itemData.id![0] + s.stack.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
