@@ -49,12 +49,14 @@ public static class WorldScene
 
         foreach (var plan in WorldLayout.Chunks) ChunkBuilder.Build(plan);
 
+        // Only a new game finds them: a saved game has its player's position, and its shells are in the inventory
+        // or were left for the spawner's own.
+        if (KelvorEngine.SaveData.SaveDataFacade.HasKey("playerX")) return;
         var shell = ItemCatalogue.Load(ItemCatalogue.Shell);
         for (int i = 0; i < LooseShells.Length; i++)
         {
             var item = InventoryItemGameObject.CreateFromData(shell, 1, LooseShells[i]);
             if (item != null) item.Transform.Rotation = VectorMath.Euler(0f, i * 70f + 20f, 0f);
         }
-
     }
 }

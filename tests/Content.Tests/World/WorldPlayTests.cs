@@ -116,4 +116,20 @@ public sealed class WorldPlayTests : IDisposable
         Assert.NotSame(village, WorldRun.ChunkAt(-1, 0)); // a new world, not the old one
         Assert.Empty(_run.Problems);
     }
+
+    [Fact]
+    public void TheLooseShellsOfANewGameAreNotLaidOutAgainAfterARestart()
+    {
+        static int LooseShells() => SceneManager.FindAll<InventoryItemGameObject>()
+            .Count(i => i._pItemData?.id == "Shell" && !i._pIsCollected && i.GetComponentInParent<Player>() is null);
+        int atStart = LooseShells();
+        Assert.True(atStart >= Pravok.Content.World.WorldScene.LooseShells.Length);
+        _run.Step(300); // the 5 s autosave writes the player's position: a game in progress
+
+        _run.Restart();
+
+        // Only what the spawner drops from now on; the hand-placed ones belonged to the new game.
+        Assert.True(LooseShells() < atStart, $"{LooseShells()} loose shells after the restart, {atStart} at the start");
+        Assert.Empty(_run.Problems);
+    }
 }
