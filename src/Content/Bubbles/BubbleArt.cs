@@ -10,7 +10,6 @@ public static class BubbleArt
     /// <summary>Height of the tail's triangle in pixels, which are canvas units.</summary>
     public const int TailHeight = 26;
 
-    private const int Samples = 4;
 
     private static readonly Color Paper = new(1f, 0.98f, 0.93f);
     private static readonly Color Rim = new(0.36f, 0.27f, 0.2f);
@@ -27,7 +26,7 @@ public static class BubbleArt
         var texture = Paint("Speech Bubble Panel", size, size, (x, y) =>
         {
             float d = RoundedBoxDistance(new Vector2(x, y), new Vector2(size * 0.5f), new Vector2(size * 0.5f - 0.5f), radius);
-            return Fill(d, rim, Paper, Rim);
+            return Art.Painter.Rimmed(d, rim, Paper, Rim);
         });
         return Sprite.Create(texture, new Rect(0f, 0f, size, size), new Vector2(0.5f, 0.5f), 100f, new Vector4(30f));
     }
@@ -93,41 +92,9 @@ public static class BubbleArt
         return Sprite.Create(texture);
     }
 
-    /// <summary>Fills a texture from a colour function of a point in pixel units, averaging 4 × 4 samples per pixel.</summary>
-    private static Texture2D Paint(string name, int width, int height, Func<float, float, Color> colourAt)
-    {
-        var texture = new Texture2D(width, height) { Name = name };
-        var pixels = new Color[width * height];
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                float r = 0f, g = 0f, b = 0f, a = 0f;
-                for (int sy = 0; sy < Samples; sy++)
-                {
-                    for (int sx = 0; sx < Samples; sx++)
-                    {
-                        var c = colourAt(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples);
-                        r += c.r * c.a;
-                        g += c.g * c.a;
-                        b += c.b * c.a;
-                        a += c.a;
-                    }
-                }
-                // Colour is averaged over the covered samples only, so soft edges do not darken.
-                pixels[y * width + x] = a > 0f ? new Color(r / a, g / a, b / a, a / (Samples * Samples)) : Color.Clear;
-            }
-        }
-        texture.SetPixels(pixels);
-        texture.Apply();
-        return texture;
-    }
-
-    private static Color Fill(float distance, float rim, Color inner, Color edge)
-    {
-        if (distance > 0f) return Color.Clear;
-        return distance > -rim ? edge : inner;
-    }
+    /// <summary>Fills a texture from a colour function of a point in pixel units (antialiased by the shared painter).</summary>
+    private static Texture2D Paint(string name, int width, int height, Func<float, float, Color> colourAt) =>
+        Art.Painter.Paint(name, width, height, p => colourAt(p.X, p.Y));
 
     private static float RoundedBoxDistance(Vector2 p, Vector2 centre, Vector2 halfSize, float radius)
     {

@@ -8,7 +8,6 @@ namespace Pravok.Content.Hud;
 /// <summary>The HUD's pictures, painted in code: rounded, nine-sliced boxes that keep their corners at any size.</summary>
 public static class HudArt
 {
-    private const int Samples = 4;
 
     public static readonly Color Ink = new(0.24f, 0.15f, 0.07f);
     public static readonly Color Cream = new(1f, 0.97f, 0.9f);
@@ -39,33 +38,7 @@ public static class HudArt
         return Sprite.Create(texture, new Rect(0f, 0f, size, size), new Vector2(0.5f, 0.5f), 100f, new Vector4(border));
     }
 
-    /// <summary>Fills a texture from a colour function of a point in pixel units, averaging 4 × 4 samples per pixel.</summary>
-    private static Texture2D Paint(string name, int width, int height, Func<float, float, Color> colourAt)
-    {
-        var texture = new Texture2D(width, height) { Name = name };
-        var pixels = new Color[width * height];
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                float r = 0f, g = 0f, b = 0f, a = 0f;
-                for (int sy = 0; sy < Samples; sy++)
-                {
-                    for (int sx = 0; sx < Samples; sx++)
-                    {
-                        var c = colourAt(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples);
-                        r += c.r * c.a;
-                        g += c.g * c.a;
-                        b += c.b * c.a;
-                        a += c.a;
-                    }
-                }
-                // Averaged over the covered samples only, so soft edges do not darken.
-                pixels[y * width + x] = a > 0f ? new Color(r / a, g / a, b / a, a / (Samples * Samples)) : Color.Clear;
-            }
-        }
-        texture.SetPixels(pixels);
-        texture.Apply();
-        return texture;
-    }
+    /// <summary>Fills a texture from a colour function of a point in pixel units (antialiased by the shared painter).</summary>
+    private static Texture2D Paint(string name, int width, int height, Func<float, float, Color> colourAt) =>
+        Art.Painter.Paint(name, width, height, p => colourAt(p.X, p.Y));
 }
