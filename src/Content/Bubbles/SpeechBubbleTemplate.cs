@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pravok.Content.Ui;
 using Pravok.Engine;
 using Pravok.Engine.UI;
 
@@ -50,11 +51,11 @@ public static class SpeechBubbleTemplate
         var rect = root.AddComponent<RectTransform>();
         rect.SizeDelta = new Vector2(64f, 86f);
 
-        var icon = Child(root, "Icon", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(58f, 58f)).AddComponent<Image>();
+        var icon = UiParts.Child(root, "Icon", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(58f, 58f)).AddComponent<Image>();
         icon.RaycastTarget = false;
 
-        var count = Child(root, "Count", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(64f, 28f)).AddComponent<Text>();
-        Style(count, 24, TextAnchor.MiddleCenter, Ink);
+        var count = UiParts.Child(root, "Count", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(64f, 28f)).AddComponent<Text>();
+        UiParts.Style(count, 24, TextAnchor.MiddleCenter, Ink);
         return root;
     }
 
@@ -65,18 +66,17 @@ public static class SpeechBubbleTemplate
         var root = SceneObject.CreateTemplate("Speech Bubble");
         var canvas = BubbleCanvas(root, new Vector2(280f, 200f), out var group);
 
-        var sell = Child(canvas, "Sell Caption", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(200f, 26f)).AddComponent<Text>();
-        Style(sell, 22, TextAnchor.MiddleCenter, Caption);
-        sell.FontStyle = FontStyle.Bold;
+        var sell = UiParts.Child(canvas, "Sell Caption", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(200f, 26f)).AddComponent<Text>();
+        UiParts.Style(sell, 22, TextAnchor.MiddleCenter, Caption, bold: true);
         sell.Value = "SELL";
         sell.SceneObject.SetActive(false);
 
-        var items = Child(canvas, "Items", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(260f, 86f));
+        var items = UiParts.Child(canvas, "Items", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(260f, 86f));
         var itemRow = items.AddComponent<HorizontalLayoutGroup>();
         itemRow.ChildAlignment = TextAnchor.MiddleCenter;
         itemRow.Spacing = 10f;
 
-        var figures = Child(canvas, "Figures", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, TailHeight + 10f), new Vector2(260f, 40f));
+        var figures = UiParts.Child(canvas, "Figures", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, TailHeight + 10f), new Vector2(260f, 40f));
         var figureRow = figures.AddComponent<HorizontalLayoutGroup>();
         figureRow.ChildAlignment = TextAnchor.MiddleCenter;
         figureRow.Spacing = 4f;
@@ -104,7 +104,7 @@ public static class SpeechBubbleTemplate
         var canvas = BubbleCanvas(root, new Vector2(150f, 150f + TailHeight), out var group);
 
         // Centred on the bubble's body, above the tail.
-        var display = Child(canvas, "Sprite", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, (TailHeight - 4f) * 0.5f), new Vector2(104f, 104f)).AddComponent<Image>();
+        var display = UiParts.Child(canvas, "Sprite", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, (TailHeight - 4f) * 0.5f), new Vector2(104f, 104f)).AddComponent<Image>();
         display.RaycastTarget = false;
 
         var bubble = root.AddComponent<SpeechBubble>();
@@ -129,7 +129,7 @@ public static class SpeechBubbleTemplate
         group.Interactable = false;
         group.BlocksRaycasts = false;
 
-        var body = Child(obj, "Background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>();
+        var body = UiParts.Child(obj, "Background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>();
         body.RectTransform.OffsetMin = new Vector2(0f, TailHeight - 4f);
         body.RectTransform.OffsetMax = Vector2.Zero;
         body.Sprite = BubbleArt.RoundedPanel();
@@ -137,7 +137,7 @@ public static class SpeechBubbleTemplate
         body.RaycastTarget = false;
 
         // Drawn over the body's lower edge so that the body's rim stops where the tail begins.
-        var tail = Child(obj, "Tail", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(36f, TailHeight + 2f)).AddComponent<Image>();
+        var tail = UiParts.Child(obj, "Tail", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(36f, TailHeight + 2f)).AddComponent<Image>();
         tail.Sprite = BubbleArt.Tail();
         tail.RaycastTarget = false;
         return obj;
@@ -145,7 +145,7 @@ public static class SpeechBubbleTemplate
 
     private static Image Icon(SceneObject parent, string name, Sprite sprite)
     {
-        var icon = Child(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36f, 36f)).AddComponent<Image>();
+        var icon = UiParts.Child(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36f, 36f)).AddComponent<Image>();
         icon.Sprite = sprite;
         icon.RaycastTarget = false;
         icon.SceneObject.SetActive(false);
@@ -154,37 +154,10 @@ public static class SpeechBubbleTemplate
 
     private static Text Figure(SceneObject parent, string name, float width)
     {
-        var text = Child(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 40f)).AddComponent<Text>();
-        Style(text, 28, TextAnchor.MiddleLeft, Ink);
-        text.FontStyle = FontStyle.Bold;
+        var text = UiParts.Child(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 40f)).AddComponent<Text>();
+        UiParts.Style(text, 28, TextAnchor.MiddleLeft, Ink, bold: true);
         text.Value = "0";
         text.SceneObject.SetActive(false);
         return text;
-    }
-
-    private static void Style(Text text, int size, TextAnchor alignment, Color color)
-    {
-        text.FontSize = size;
-        text.Alignment = alignment;
-        text.Color = color;
-        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        text.RaycastTarget = false;
-    }
-
-    /// <summary>
-    /// A child rectangle, parented before anything is added so that the template never wakes it. One anchored to a
-    /// point turns about that point, so its position is measured from the edge it hangs on.
-    /// </summary>
-    private static SceneObject Child(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 sizeDelta)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, false);
-        var rect = obj.AddComponent<RectTransform>();
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.Pivot = anchorMin == anchorMax ? anchorMin : new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = sizeDelta;
-        rect.AnchoredPosition = position;
-        return obj;
     }
 }

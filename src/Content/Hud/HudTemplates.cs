@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inventory;
+using Pravok.Content.Ui;
 using Pravok.Engine;
 using Pravok.Engine.UI;
 
@@ -94,7 +95,7 @@ public static class HudTemplates
     public static SceneObject BuildPlayerControl()
     {
         var layer = ScreenRoot<ScreenLayerPlayerControl>(nameof(ScreenLayerPlayerControl), ControlDepth, true);
-        var area = Child(layer.SceneObject, "DragArea", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var area = UiParts.Child(layer.SceneObject, "DragArea", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         // See-through, yet it takes every press that nothing above it takes.
         area.AddComponent<Image>().Color = Color.Clear;
         area.AddComponent<DragAreaRelay>()._control = layer;
@@ -104,18 +105,18 @@ public static class HudTemplates
     public static SceneObject BuildCurrency()
     {
         var layer = ScreenRoot<ScreenLayerCurrency>(nameof(ScreenLayerCurrency), CurrencyDepth, true);
-        var panel = Child(layer.SceneObject, "Money", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(300f, 80f));
+        var panel = UiParts.Child(layer.SceneObject, "Money", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(300f, 80f));
         Backing(panel, HudArt.Panel());
 
         var coin = HudArt.Coin();
-        var icon = Child(panel, "GoldIcon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(60f, 60f)).AddComponent<Image>();
+        var icon = UiParts.Child(panel, "GoldIcon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(60f, 60f)).AddComponent<Image>();
         icon.Sprite = coin;
         icon.RaycastTarget = false;
 
-        var money = Child(panel, "MoneyText", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Text>();
+        var money = UiParts.Child(panel, "MoneyText", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Text>();
         money.RectTransform.OffsetMin = new Vector2(84f, 0f);
         money.RectTransform.OffsetMax = new Vector2(-14f, 0f);
-        Style(money, 42, TextAnchor.MiddleLeft, HudArt.Cream, bold: true);
+        UiParts.Style(money, 42, TextAnchor.MiddleLeft, HudArt.Cream, bold: true);
         money.Value = "0";
 
         layer._moneyText = money;
@@ -129,7 +130,7 @@ public static class HudTemplates
         ArgumentNullException.ThrowIfNull(slotTemplate);
         var layer = ScreenRoot<ScreenLayerInventory>(nameof(ScreenLayerInventory), InventoryDepth, true);
         // As wide as the screen allows, so a narrow window still holds the whole row; the slots sit in its middle.
-        var panel = Child(layer.SceneObject, "InventoryPanel", Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(-2f * Margin, 110f));
+        var panel = UiParts.Child(layer.SceneObject, "InventoryPanel", Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(-2f * Margin, 110f));
         var rect = panel.GetComponent<RectTransform>()!;
         rect.Pivot = new Vector2(0.5f, 0f);
         rect.AnchoredPosition = new Vector2(0f, 16f);
@@ -147,17 +148,17 @@ public static class HudTemplates
         var root = SceneObject.CreateTemplate("InventorySlot");
         root.AddComponent<RectTransform>().SizeDelta = new Vector2(104f, 104f);
 
-        var frame = Child(root, "Frame", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f)).AddComponent<Image>();
+        var frame = UiParts.Child(root, "Frame", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f)).AddComponent<Image>();
         frame.Sprite = HudArt.SlotFrame();
         frame.Type = ImageType.Sliced;
 
-        var icon = Child(frame.SceneObject, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(78f, 78f)).AddComponent<Image>();
+        var icon = UiParts.Child(frame.SceneObject, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(78f, 78f)).AddComponent<Image>();
         icon.Color = Color.White.WithAlpha(0f);
         // The frame under a dragged icon must stay what the pointer finds.
         icon.RaycastTarget = false;
 
-        var count = Child(frame.SceneObject, "Count", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-9f, 5f), new Vector2(60f, 34f)).AddComponent<Text>();
-        Style(count, 28, TextAnchor.LowerRight, HudArt.Ink, bold: true);
+        var count = UiParts.Child(frame.SceneObject, "Count", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-9f, 5f), new Vector2(60f, 34f)).AddComponent<Text>();
+        UiParts.Style(count, 28, TextAnchor.LowerRight, HudArt.Ink, bold: true);
         count.Enabled = false;
 
         var slot = root.AddComponent<InventorySlotUI>();
@@ -190,11 +191,11 @@ public static class HudTemplates
         // The find card: what came out of the rock, and the button that takes it.
         var card = Panel(root, "SmashCompletePanel", new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(520f, 320f), panels);
         Backing(card, HudArt.Panel());
-        var title = Child(card, "Title", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(480f, 48f)).AddComponent<Text>();
-        Style(title, 34, TextAnchor.MiddleCenter, HudArt.Cream, bold: false);
+        var title = UiParts.Child(card, "Title", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(480f, 48f)).AddComponent<Text>();
+        UiParts.Style(title, 34, TextAnchor.MiddleCenter, HudArt.Cream, bold: false);
         title.Value = "You found";
-        var itemText = Child(card, "ItemText", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -76f), new Vector2(480f, 70f)).AddComponent<Text>();
-        Style(itemText, 48, TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.3f), bold: true);
+        var itemText = UiParts.Child(card, "ItemText", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -76f), new Vector2(480f, 70f)).AddComponent<Text>();
+        UiParts.Style(itemText, 48, TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.3f), bold: true);
         buttons.Add(Button(card, "SmashButton", "Collect", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(260f, 110f)));
 
         var confirm = Panel(root, "ConfirmPanel", new Vector2(0.5f, 0f), new Vector2(0f, ActionButtonBottom), new Vector2(300f, 120f), panels);
@@ -236,8 +237,8 @@ public static class HudTemplates
     {
         var panel = Panel(layer, name, new Vector2(0.5f, 1f), new Vector2(0f, -Margin - 90f), new Vector2(620f, 96f), panels);
         Backing(panel, HudArt.Panel());
-        var label = Child(panel, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Text>();
-        Style(label, fontSize, TextAnchor.MiddleCenter, HudArt.Cream, bold: true);
+        var label = UiParts.Child(panel, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Text>();
+        UiParts.Style(label, fontSize, TextAnchor.MiddleCenter, HudArt.Cream, bold: true);
         label.Value = text;
         return label;
     }
@@ -245,7 +246,7 @@ public static class HudTemplates
     /// <summary>A named panel, hidden as the layer keeps it until it is shown: see-through, inert and letting the pointer pass.</summary>
     private static SceneObject Panel(SceneObject layer, string name, Vector2 anchor, Vector2 position, Vector2 size, List<CanvasGroup> panels)
     {
-        var panel = Child(layer, name, anchor, anchor, position, size);
+        var panel = UiParts.Child(layer, name, anchor, anchor, position, size);
         var group = panel.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.Interactable = false;
@@ -257,16 +258,16 @@ public static class HudTemplates
     private static Button Button(SceneObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, bool stretch = false)
     {
         var obj = stretch
-            ? Child(parent, name, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero)
-            : Child(parent, name, anchor, anchor, position, size);
+            ? UiParts.Child(parent, name, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero)
+            : UiParts.Child(parent, name, anchor, anchor, position, size);
         var image = obj.AddComponent<Image>();
         image.Sprite = HudArt.Button();
         image.Type = ImageType.Sliced;
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = image;
 
-        var text = Child(obj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Text>();
-        Style(text, 44, TextAnchor.MiddleCenter, HudArt.Ink, bold: true);
+        var text = UiParts.Child(obj, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Text>();
+        UiParts.Style(text, 44, TextAnchor.MiddleCenter, HudArt.Ink, bold: true);
         text.Value = label;
         return button;
     }
@@ -274,36 +275,9 @@ public static class HudTemplates
     private static void Backing(SceneObject panel, Sprite sprite)
     {
         // The backing sits under the panel's other children: it is added first.
-        var image = Child(panel, "Backing", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>();
+        var image = UiParts.Child(panel, "Backing", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>();
         image.Sprite = sprite;
         image.Type = ImageType.Sliced;
         image.RaycastTarget = false;
-    }
-
-    private static void Style(Text text, int size, TextAnchor alignment, Color color, bool bold)
-    {
-        text.FontSize = size;
-        text.Alignment = alignment;
-        text.Color = color;
-        text.FontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
-        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        text.RaycastTarget = false;
-    }
-
-    /// <summary>
-    /// A child rectangle, parented before anything is added so that the template never wakes it. One anchored to a
-    /// point turns about that point, so its position is measured from the edge it hangs on.
-    /// </summary>
-    private static SceneObject Child(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 sizeDelta)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, false);
-        var rect = obj.AddComponent<RectTransform>();
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.Pivot = anchorMin == anchorMax ? anchorMin : new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = sizeDelta;
-        rect.AnchoredPosition = position;
-        return obj;
     }
 }

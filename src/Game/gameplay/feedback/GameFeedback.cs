@@ -26,26 +26,23 @@ internal static class GameFeedback
 
     private static void PlayThroughSoundFacade(string id, Vector3? position)
     {
-        var facade = SoundFacade._pInstance;
-        // Sounds asked for during boot, before the facade's job has run, are dropped rather than failing the caller.
-        if (facade == null)
-        {
-            Log.Warning(LOG_TAG + "No sound facade yet; not playing " + id);
-            return;
-        }
+        var facade = FacadeFor(id);
+        if (facade is null) return;
         if (position is { } at) facade.PlayOneShotSFX(id, at, 0f, null, null, nameof(SoundSpawnBehaviourBase));
         else facade.PlayOneShotSFX(id, 0f, null, null, nameof(SoundSpawnBehaviourBase));
     }
 
-    private static void PlayFollowingThroughSoundFacade(string id, Transform target)
+    private static void PlayFollowingThroughSoundFacade(string id, Transform target) =>
+        FacadeFor(id)?.PlayOneShotSFX(id, target, 0f, null, null, nameof(SoundSpawnBehaviourBase));
+
+    /// <summary>The sound facade, or null with a warning: sounds asked for during boot, before the facade's job has run,
+    /// are dropped rather than failing the caller.</summary>
+    private static SoundFacade? FacadeFor(string id)
     {
         var facade = SoundFacade._pInstance;
-        if (facade == null)
-        {
-            Log.Warning(LOG_TAG + "No sound facade yet; not playing " + id);
-            return;
-        }
-        facade.PlayOneShotSFX(id, target, 0f, null, null, nameof(SoundSpawnBehaviourBase));
+        if (facade != null) return facade;
+        Log.Warning(LOG_TAG + "No sound facade yet; not playing " + id);
+        return null;
     }
 
     private static void VibrateThroughHapticManager(int type) => HapticManager.DoHaptic((eHapticType)type);
