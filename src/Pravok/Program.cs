@@ -8,7 +8,8 @@ namespace Pravok;
 /// <summary>The executable: reads the options, then runs the game in a window or headless.</summary>
 public static class Program
 {
-    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
+    /// <summary>Exit codes: a bad command line and a data folder that cannot be used both exit with 2.</summary>
+    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2, ExitDataFolder = 2;
 
     public static int Main(string[] args)
     {
@@ -27,18 +28,25 @@ public static class Program
 
         if (options.DataDirectory is not null) AppFolders.SetDataDirectory(options.DataDirectory);
 
-        // Ctrl+C and a polite kill end the run through the quit path, so nothing unsaved is lost.
+        // One copy per data folder, and a folder that can be written, before anything reads or writes there.
+        string dataFolder = AppFolders.ChosenDataDirectory;
+        using var folderLock = DataFolderLock.TryAcquire(dataFolder, out var problem);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"{Application.ProductName}: {problem}");
+            return ExitDataFolder;
+        }
+        Log.Info($"Data folder: \"{dataFolder}\"");
+
+        // Ctrl+C, a polite kill and a closed terminal end the run through the quit path, so nothing unsaved is lost.
         ConsoleCancelEventHandler onCancel = static (_, e) =>
         {
             e.Cancel = true;
             Application.Quit();
         };
         Console.CancelKeyPress += onCancel;
-        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, static context =>
-        {
-            context.Cancel = true;
-            Application.Quit();
-        });
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, QuitOnSignal);
         try
         {
             return options.Headless ? RunHeadless(options) : RunWindowed(options);
@@ -47,6 +55,12 @@ public static class Program
         {
             Console.CancelKeyPress -= onCancel;
         }
+    }
+
+    private static void QuitOnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Application.Quit();
     }
 
     private static int RunHeadless(LaunchOptions options)

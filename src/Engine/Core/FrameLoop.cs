@@ -12,10 +12,11 @@ namespace Pravok.Engine;
 /// <item>Frame systems advance (animators, tweens, particles, camera rig).</item>
 /// <item>After-all-updates handlers.</item>
 /// <item>Drawing, then the GUI pass.</item>
-/// <item>End of frame: end-of-frame routines resume; deferred destroys happen.</item>
+/// <item>End of frame: end-of-frame routines resume; deferred destroys happen; the preference store saves itself
+/// when a change has waited long enough.</item>
 /// </list>
 /// While the app is paused, or unfocused without <see cref="Application.RunInBackground"/>, a frame raises the
-/// host events and advances no game time.
+/// host events, lets the preference store save itself, and advances no game time.
 /// </summary>
 public sealed class FrameLoop
 {
@@ -99,6 +100,7 @@ public sealed class FrameLoop
         {
             Time.s_unscaledDeltaTime = 0f;
             Time.s_deltaTime = 0f;
+            PreferenceStore.SaveIfDue();
             return;
         }
 
@@ -174,6 +176,7 @@ public sealed class FrameLoop
         // 10. End of frame.
         Routines.StepEndOfFrame();
         Destroyer.Flush();
+        PreferenceStore.SaveIfDue();
     }
 
     /// <summary>Quit: the quit handlers, then the destroyed handlers of all objects, then the preference store is saved.</summary>

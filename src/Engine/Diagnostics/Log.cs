@@ -154,8 +154,16 @@ public static class Log
         };
         string ctx = context is EngineObject eo && EngineObject.IsAlive(eo) ? $" [{eo.Name}]" : string.Empty;
         var writer = type is LogType.Info ? Console.Out : Console.Error;
-        writer.WriteLine(prefix + message + ctx);
-        if (exception is not null) writer.WriteLine(exception.StackTrace);
+        try
+        {
+            writer.WriteLine(prefix + message + ctx);
+            if (exception is not null) writer.WriteLine(exception.StackTrace);
+        }
+        catch (IOException)
+        {
+            // The terminal is gone (it was closed, which also quits the game): the quit path must still run.
+            WriteToConsole = false;
+        }
     }
 
     /// <summary>Marks the calling thread as the main thread (the host does this at start).</summary>

@@ -33,6 +33,18 @@ public static class AppFolders
         }
     }
 
+    /// <summary>
+    /// The data folder <see cref="PersistentDataPath"/> would use, without creating it: the executable checks it
+    /// (and locks it) before anything reads or writes there.
+    /// </summary>
+    public static string ChosenDataDirectory
+    {
+        get
+        {
+            lock (s_lock) return s_persistent ?? ResolvePersistent();
+        }
+    }
+
     /// <summary>The app's content folder: <c>Content</c> beside the executable unless overridden.</summary>
     public static string StreamingAssetsPath
     {

@@ -1,27 +1,42 @@
+using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Pravok.Engine;
 
 /// <summary>
-/// The preference store: int, float and string values by key, held in memory until <see cref="Save"/> writes one
-/// file atomically.
+/// The preference store: int, float and string values by key, held in memory and written to one file atomically.
 /// <para>
 /// The file (<see cref="FileName"/> in <see cref="AppFolders.PersistentDataPath"/>) is read on first access or by
 /// <see cref="Load"/>; the store stays bound to that file until <see cref="Reload"/> or <see cref="ResetForTests"/>.
-/// A missing file is an empty store. A file that cannot be read or parsed is renamed to
+/// A missing file is an empty store. The file is read entry by entry: an entry that cannot be read (a value of the
+/// wrong type, an unknown field, a second entry for a key already read) is skipped with one warning naming its key,
+/// the others load, and a copy of the file as it was is kept beside it (<c>&lt;file&gt;.damaged-&lt;stamp&gt;</c>).
+/// A file that is not a store at all (not JSON, another format, a newer format version) is renamed to
 /// <c>&lt;file&gt;.corrupt-&lt;yyyyMMdd-HHmmss&gt;</c> (never over another one), a warning names both paths, and
-/// the store starts empty, so a bad file is kept for inspection instead of being overwritten by the next save.
+/// the store starts empty, so the file is kept instead of being overwritten by the next save.
 /// </para>
 /// <para>
 /// Values keep their type: a key set with <see cref="SetInt"/> reads as the default through <see cref="GetFloat"/>.
 /// Saving writes a temporary file beside the real one, flushes it to disk and renames it over the old file, so a
-/// crash mid-write leaves the previous file whole. A save with no change since the last load or save writes nothing.
+/// crash mid-write leaves the previous file whole. A save with no change since the last load or save writes nothing,
+/// and setting a value a key already holds is no change.
+/// </para>
+/// <para>
+/// The store also saves itself: every <see cref="AutoSaveDelay"/> seconds of real time, when something is unsaved, the
+/// frame loop's end-of-frame check (<see cref="SaveIfDue"/>) writes the document into a reused buffer and hands the
+/// file work to a pool thread, so a killed game loses at most those seconds and a frame
+/// never waits for the disk. <see cref="AutoSaving"/> comes first, for values that live in memory until a save.
+/// An explicit <see cref="Save"/> (the close events, quit) waits for a write in flight and then writes at once.
 /// </para>
 /// </summary>
 public static class PreferenceStore
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>The default of <see cref="AutoSaveDelay"/>.</summary>
+    public const float DefaultAutoSaveDelay = 3f;
 
     private const string TempSuffix = ".tmp";
     private const string FormatName = "pravok-preferences";
@@ -29,9 +44,22 @@ public static class PreferenceStore
 
     private static readonly object s_lock = new();
     private static readonly Dictionary<string, Entry> s_values = new(StringComparer.Ordinal);
+    private static readonly List<string> s_sortedKeys = new();
+    private static readonly Comparison<string> s_ordinal = string.CompareOrdinal;
+    private static readonly ArrayBufferWriter<byte> s_buffer = new(4096);
+    private static readonly Utf8JsonWriter s_json = new(s_buffer, new JsonWriterOptions { Indented = true });
+    private static readonly ManualResetEventSlim s_idle = new(initialState: true);
+    private static readonly BackgroundWrite s_backgroundWrite = new();
     private static string? s_boundPath;
     private static bool s_loaded;
     private static bool s_dirty;
+    private static double s_lastTick;
+    private static bool s_saveDue;
+    private static bool s_inFlight;
+    private static string? s_flightPath;
+    private static string? s_flightError;
+    private static bool s_autoSaveFailing;
+    private static float s_autoSaveDelay = DefaultAutoSaveDelay;
 
     private enum Kind : byte { Int, Float, String }
 
@@ -43,6 +71,25 @@ public static class PreferenceStore
         get
         {
             lock (s_lock) return s_boundPath ?? Path.Combine(AppFolders.PersistentDataPath, FileName);
+        }
+    }
+
+    /// <summary>
+    /// Seconds of real time (the engine clock's) between the store's own saves, so the longest an unsaved change
+    /// waits; 0 saves at the end of every frame that changed something. NaN or a negative value is read as 0.
+    /// </summary>
+    public static float AutoSaveDelay
+    {
+        get => s_autoSaveDelay;
+        set => s_autoSaveDelay = float.IsNaN(value) || value < 0f ? 0f : value;
+    }
+
+    /// <summary>True while something set, deleted or skipped since the last save has not reached the file.</summary>
+    public static bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (s_lock) return s_dirty;
         }
     }
 
@@ -62,7 +109,7 @@ public static class PreferenceStore
         lock (s_lock)
         {
             EnsureLoaded();
-            if (s_values.Remove(key)) s_dirty = true;
+            if (s_values.Remove(key)) MarkDirty();
         }
     }
 
@@ -71,7 +118,7 @@ public static class PreferenceStore
         lock (s_lock)
         {
             EnsureLoaded();
-            if (s_values.Count > 0) s_dirty = true;
+            if (s_values.Count > 0) MarkDirty();
             s_values.Clear();
         }
     }
@@ -107,10 +154,20 @@ public static class PreferenceStore
         }
     }
 
-    /// <summary>Drops what is in memory; the next access loads from the data folder chosen at that time.</summary>
+    /// <summary>
+    /// Drops what is in memory, the <see cref="AutoSaving"/> listeners and the auto-save delay; the next access loads
+    /// from the data folder chosen at that time.
+    /// </summary>
     public static void ResetForTests()
     {
-        lock (s_lock) Unload();
+        lock (s_lock)
+        {
+            Unload();
+            s_autoSaveDelay = DefaultAutoSaveDelay;
+            s_lastTick = 0;
+            s_saveDue = false;
+            AutoSaving = null;
+        }
     }
 
     /// <summary>Writes the store to its file; a failure is logged, never thrown.</summary>
@@ -121,28 +178,91 @@ public static class PreferenceStore
     {
         lock (s_lock)
         {
+            FinishWriteInFlight();
             if (!s_loaded || !s_dirty) return true;
             string path = s_boundPath!;
-            string temp = path + TempSuffix;
-            try
+            WriteDocument();
+            s_dirty = false;
+            string? error = WriteFile(path, s_buffer.WrittenSpan);
+            if (error is null)
             {
-                var folder = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    WriteDocument(stream);
-                    stream.Flush(flushToDisk: true);
-                }
-                File.Move(temp, path, overwrite: true);
-                s_dirty = false;
+                s_autoSaveFailing = false;
                 return true;
             }
-            catch (Exception ex)
+            MarkDirty();
+            Log.Error($"Could not save the preferences to \"{path}\": {error}");
+            return false;
+        }
+    }
+
+    /// <summary>Blocks until a write handed to the pool thread has reached the disk (or failed, which is logged).</summary>
+    public static void WaitForPendingWrite()
+    {
+        lock (s_lock) FinishWriteInFlight();
+    }
+
+    /// <summary>
+    /// Raised on the main thread every <see cref="AutoSaveDelay"/> seconds, just before the store decides whether to
+    /// write itself: owners of values kept in memory (money, say) put them into the store here, so they reach the
+    /// file with the rest. A throwing listener is logged; the others still run.
+    /// </summary>
+    public static event Action? AutoSaving;
+
+    /// <summary>
+    /// The frame loop calls this once a frame: every <see cref="AutoSaveDelay"/> seconds <see cref="AutoSaving"/> is
+    /// raised and what is unsaved is written (once a write still in flight has finished). A failing auto-save is
+    /// logged once and retried at each tick until a save succeeds.
+    /// </summary>
+    internal static void SaveIfDue()
+    {
+        double now = Time.Clock.RealtimeSinceStartup;
+        // A clock that went back (a new host, a replaced clock) cannot hold the store back for ever.
+        double sinceTick = now - s_lastTick;
+        if (sinceTick < 0 || sinceTick >= s_autoSaveDelay)
+        {
+            s_lastTick = now;
+            RaiseAutoSaving();
+            s_saveDue = true;
+        }
+
+        // Only the main thread changes these; the early out keeps the frames between ticks free of the lock.
+        if (!s_saveDue && !s_inFlight) return;
+        lock (s_lock)
+        {
+            if (s_inFlight)
             {
-                Log.Error($"Could not save the preferences to \"{path}\": {ex.Message}");
-                TryDelete(temp);
-                return false;
+                if (!s_idle.IsSet) return;
+                TakeFinishedWrite();
             }
+            if (!s_saveDue) return;
+            s_saveDue = false;
+            if (!s_loaded || !s_dirty) return;
+
+            WriteDocument();
+            s_dirty = false;
+            s_flightPath = s_boundPath;
+            s_flightError = null;
+            s_inFlight = true;
+            s_idle.Reset();
+            ThreadPool.UnsafeQueueUserWorkItem(s_backgroundWrite, preferLocal: false);
+        }
+    }
+
+    private static void RaiseAutoSaving()
+    {
+        var handlers = AutoSaving;
+        if (handlers is null) return;
+        if (handlers.HasSingleTarget)
+        {
+            Call(handlers);
+            return;
+        }
+        foreach (var d in handlers.GetInvocationList()) Call((Action)d);
+
+        static void Call(Action handler)
+        {
+            try { handler(); }
+            catch (Exception ex) { Log.Exception(ex); }
         }
     }
 
@@ -152,8 +272,10 @@ public static class PreferenceStore
         lock (s_lock)
         {
             EnsureLoaded();
-            s_values[key] = entry;
-            s_dirty = true;
+            ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(s_values, key, out bool existed);
+            if (existed && slot == entry) return;
+            slot = entry;
+            MarkDirty();
         }
     }
 
@@ -167,12 +289,72 @@ public static class PreferenceStore
         }
     }
 
+    private static void MarkDirty() => s_dirty = true;
+
+    private static void FinishWriteInFlight()
+    {
+        if (!s_inFlight) return;
+        s_idle.Wait();
+        TakeFinishedWrite();
+    }
+
+    private static void TakeFinishedWrite()
+    {
+        s_inFlight = false;
+        string? error = s_flightError;
+        if (error is null)
+        {
+            if (s_autoSaveFailing) Log.Info($"The preferences are saved to \"{s_flightPath}\" again.");
+            s_autoSaveFailing = false;
+            return;
+        }
+        // What the failed write held is unsaved again; the next tick tries again.
+        MarkDirty();
+        if (!s_autoSaveFailing) Log.Error($"Could not save the preferences to \"{s_flightPath}\": {error}");
+        s_autoSaveFailing = true;
+    }
+
+    private sealed class BackgroundWrite : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            try { s_flightError = WriteFile(s_flightPath!, s_buffer.WrittenSpan); }
+            catch (Exception ex) { s_flightError = ex.Message; }
+            finally { s_idle.Set(); }
+        }
+    }
+
+    /// <summary>Writes the bytes to a temporary file, flushes it to disk and renames it over the file; the error text, or null.</summary>
+    private static string? WriteFile(string path, ReadOnlySpan<byte> bytes)
+    {
+        string temp = path + TempSuffix;
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            TryDelete(temp);
+            return ex.Message;
+        }
+    }
+
     private static void Unload()
     {
+        FinishWriteInFlight();
         s_values.Clear();
         s_boundPath = null;
         s_loaded = false;
         s_dirty = false;
+        s_autoSaveFailing = false;
     }
 
     private static void EnsureLoaded()
@@ -200,20 +382,53 @@ public static class PreferenceStore
             return;
         }
 
+        List<string>? skipped;
         try
         {
-            ReadDocument(bytes, s_values);
+            skipped = ReadDocument(bytes, s_values);
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
         {
             s_values.Clear();
             MoveAside(path, ex.Message);
+            return;
+        }
+        if (skipped is null) return;
+        foreach (var problem in skipped) Log.Warning($"The preferences file \"{path}\": {problem}.");
+        KeepDamagedCopy(path, bytes);
+        // The next save writes the entries that loaded; the skipped ones live on in the copy.
+        MarkDirty();
+    }
+
+    private static string Stamp() => Time.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+
+    private static void KeepDamagedCopy(string path, byte[] bytes)
+    {
+        string stamp = Stamp();
+        for (int n = 1; n < 1000; n++)
+        {
+            string copy = path + ".damaged-" + stamp + (n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
+            try
+            {
+                using (var stream = new FileStream(copy, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                    stream.Write(bytes);
+                Log.Info($"Kept the preferences file as it was read in \"{copy}\".");
+                return;
+            }
+            catch (IOException) when (File.Exists(copy))
+            {
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Could not keep a copy of the damaged preferences file in \"{copy}\": {ex.Message}");
+                return;
+            }
         }
     }
 
     private static void MoveAside(string path, string reason)
     {
-        string stamp = Time.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = Stamp();
         string aside = path + ".corrupt-" + stamp;
         for (int n = 2; ; n++)
         {
@@ -250,16 +465,20 @@ public static class PreferenceStore
     // Text that is not well-formed UTF-16 (a lone surrogate) would be mangled by JSON's UTF-8, so it is written as
     // an array of its UTF-16 code units instead.
 
-    private static void WriteDocument(Stream stream)
+    /// <summary>Writes the document into the reused buffer, keys in ordinal order.</summary>
+    private static void WriteDocument()
     {
-        var keys = new List<string>(s_values.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        s_sortedKeys.Clear();
+        foreach (var key in s_values.Keys) s_sortedKeys.Add(key);
+        s_sortedKeys.Sort(s_ordinal);
+        s_buffer.ResetWrittenCount();
+        var writer = s_json;
+        writer.Reset(s_buffer);
         writer.WriteStartObject();
         writer.WriteString("format", FormatName);
         writer.WriteNumber("version", FormatVersion);
         writer.WriteStartArray("entries");
-        foreach (var key in keys)
+        foreach (var key in s_sortedKeys)
         {
             var e = s_values[key];
             writer.WriteStartObject();
@@ -284,6 +503,8 @@ public static class PreferenceStore
         }
         writer.WriteEndArray();
         writer.WriteEndObject();
+        writer.Flush();
+        s_sortedKeys.Clear();
     }
 
     private static void WriteText(Utf8JsonWriter writer, string text)
@@ -316,7 +537,11 @@ public static class PreferenceStore
         return true;
     }
 
-    private static void ReadDocument(byte[] bytes, Dictionary<string, Entry> into)
+    /// <summary>
+    /// Reads the entries into <paramref name="into"/>; throws when the file is not a store of this version, and
+    /// returns what was skipped (null when nothing was).
+    /// </summary>
+    private static List<string>? ReadDocument(byte[] bytes, Dictionary<string, Entry> into)
     {
         // Editors on some systems add a byte order mark; the JSON reader does not accept one.
         ReadOnlyMemory<byte> json = bytes;
@@ -327,36 +552,73 @@ public static class PreferenceStore
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
         if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != FormatName)
             throw new FormatException("the file is not a preferences file");
-        if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int v) || v != FormatVersion)
+        if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int v) || v < 1)
             throw new FormatException("unknown format version");
+        if (v > FormatVersion)
+            throw new FormatException($"it was written by a newer version of the game (format version {v.ToString(CultureInfo.InvariantCulture)})");
         if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Array)
             throw new FormatException("no entries");
 
+        List<string>? skipped = null;
+        int index = 0;
         foreach (var item in entries.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Object) throw new FormatException("an entry is not an object");
-            string? key = null;
-            Entry? entry = null;
+            string? problem = ReadEntry(item, out string? key, out var entry);
+            if (problem is null && !into.TryAdd(key!, entry)) problem = "a second entry for a key already read; the first one is kept";
+            if (problem is not null)
+            {
+                string which = key is null
+                    ? "entry " + index.ToString(CultureInfo.InvariantCulture)
+                    : "the entry for \"" + key + "\"";
+                (skipped ??= new()).Add($"skipped {which}: {problem}");
+            }
+            index++;
+        }
+        return skipped;
+    }
+
+    /// <summary>One entry: null when it was read, else what is wrong with it (<paramref name="key"/> is set when the key was readable).</summary>
+    private static string? ReadEntry(JsonElement item, out string? key, out Entry entry)
+    {
+        key = null;
+        entry = default;
+        if (item.ValueKind != JsonValueKind.Object) return "it is not an object";
+        if (item.TryGetProperty("key", out var keyElement))
+        {
+            try { key = ReadText(keyElement); }
+            catch (Exception ex) when (ex is FormatException or InvalidOperationException) { return "its key cannot be read (" + ex.Message + ")"; }
+        }
+        Entry? value = null;
+        bool sawKey = false;
+        try
+        {
             foreach (var prop in item.EnumerateObject())
             {
                 if (prop.NameEquals("key"))
                 {
-                    if (key is not null) throw new FormatException("an entry has two keys");
-                    key = ReadText(prop.Value);
+                    if (sawKey) return "it has two keys";
+                    sawKey = true;
                     continue;
                 }
-                if (entry is not null) throw new FormatException("an entry has two values");
-                entry = prop.Name switch
+                var read = prop.Name switch
                 {
                     "int" => new Entry(Kind.Int, ReadInt(prop.Value), 0f, null),
                     "float" => new Entry(Kind.Float, 0, ReadFloat(prop.Value), null),
                     "string" => new Entry(Kind.String, 0, 0f, ReadText(prop.Value)),
                     _ => throw new FormatException($"unknown entry field \"{prop.Name}\""),
                 };
+                if (value is not null) return "it has two values";
+                value = read;
             }
-            if (key is null || entry is null) throw new FormatException("an entry lacks its key or value");
-            if (!into.TryAdd(key, entry.Value)) throw new FormatException($"the key \"{key}\" appears twice");
         }
+        catch (Exception ex) when (ex is FormatException or InvalidOperationException)
+        {
+            return ex.Message;
+        }
+        if (key is null) return "it has no key";
+        if (value is null) return "it has no value";
+        entry = value.Value;
+        return null;
     }
 
     private static int ReadInt(JsonElement e) =>

@@ -168,29 +168,23 @@ public class PreferenceStoreTests
         Assert.Equal(2, PreferenceStore.GetInt("a"));
     }
 
-    public static TheoryData<string, byte[]> BadFiles()
+    private const string Head = "{\"format\":\"pravok-preferences\",\"version\":1,\"entries\":";
+
+    private static byte[] U(string s) => Encoding.UTF8.GetBytes(s);
+
+    // Files that are not a store of this version at all: moved aside whole.
+    public static TheoryData<string, byte[]> BadFiles() => new()
     {
-        static byte[] U(string s) => Encoding.UTF8.GetBytes(s);
-        const string Head = "{\"format\":\"pravok-preferences\",\"version\":1,\"entries\":";
-        return new TheoryData<string, byte[]>
-        {
-            { "not json", U("volume=0.5") },
-            { "empty", Array.Empty<byte>() },
-            { "truncated", U(Head + "[{\"key\":\"a\",\"int\":1},{\"ke") },
-            { "binary", new byte[] { 0x00, 0xFF, 0xFE, 0x7B, 0x80 } },
-            { "other json", U("[1,2,3]") },
-            { "other object", U("{\"volume\":0.5}") },
-            { "newer version", U("{\"format\":\"pravok-preferences\",\"version\":2,\"entries\":[]}") },
-            { "int not integral", U(Head + "[{\"key\":\"a\",\"int\":1.5}]}") },
-            { "int too large", U(Head + "[{\"key\":\"a\",\"int\":4294967296}]}") },
-            { "float overflow", U(Head + "[{\"key\":\"a\",\"float\":1e39}]}") },
-            { "unknown type", U(Head + "[{\"key\":\"a\",\"bool\":true}]}") },
-            { "two values", U(Head + "[{\"key\":\"a\",\"int\":1,\"string\":\"x\"}]}") },
-            { "no key", U(Head + "[{\"int\":1}]}") },
-            { "duplicate key", U(Head + "[{\"key\":\"a\",\"int\":1},{\"key\":\"a\",\"int\":2}]}") },
-            { "lone surrogate escape", U(Head + "[{\"key\":\"\\uD800\",\"int\":1}]}") },
-        };
-    }
+        { "not json", U("volume=0.5") },
+        { "empty", Array.Empty<byte>() },
+        { "truncated", U(Head + "[{\"key\":\"a\",\"int\":1},{\"ke") },
+        { "binary", new byte[] { 0x00, 0xFF, 0xFE, 0x7B, 0x80 } },
+        { "other json", U("[1,2,3]") },
+        { "other object", U("{\"volume\":0.5}") },
+        { "newer version", U("{\"format\":\"pravok-preferences\",\"version\":2,\"entries\":[{\"key\":\"a\",\"int\":1}]}") },
+        { "version zero", U("{\"format\":\"pravok-preferences\",\"version\":0,\"entries\":[]}") },
+        { "entries not a list", U(Head + "{\"a\":1}}") },
+    };
 
     [Theory]
     [MemberData(nameof(BadFiles))]
@@ -217,6 +211,90 @@ public class PreferenceStoreTests
         PreferenceStore.Reload();
         Assert.Equal(7, PreferenceStore.GetInt("a"));
         Assert.Equal(content, File.ReadAllBytes(aside));
+    }
+
+    // Entries that cannot be read, each beside a good one before and after it: the bad one is skipped with one
+    // warning naming its key (or its place, when the key itself is unreadable), the good ones load.
+    public static TheoryData<string, string, string> BadEntries() => new()
+    {
+        { "wrong type", "{\"key\":\"bad\",\"int\":\"five\"}", "\"bad\"" },
+        { "int not integral", "{\"key\":\"bad\",\"int\":1.5}", "\"bad\"" },
+        { "int too large", "{\"key\":\"bad\",\"int\":4294967296}", "\"bad\"" },
+        { "float overflow", "{\"key\":\"bad\",\"float\":1e39}", "\"bad\"" },
+        { "float as other text", "{\"key\":\"bad\",\"float\":\"lots\"}", "\"bad\"" },
+        { "string as number", "{\"key\":\"bad\",\"string\":5}", "\"bad\"" },
+        { "unknown field", "{\"key\":\"bad\",\"bool\":true}", "\"bad\"" },
+        { "extra field", "{\"key\":\"bad\",\"int\":1,\"note\":\"x\"}", "\"bad\"" },
+        { "two values", "{\"key\":\"bad\",\"int\":1,\"string\":\"x\"}", "\"bad\"" },
+        { "no value", "{\"key\":\"bad\"}", "\"bad\"" },
+        { "no key", "{\"int\":1}", "entry 1" },
+        { "not an object", "[1]", "entry 1" },
+        { "key out of range", "{\"key\":[70000],\"int\":1}", "entry 1" },
+        { "lone surrogate escape", "{\"key\":\"\\uD800\",\"int\":1}", "entry 1" },
+        { "duplicate key", "{\"key\":\"first\",\"int\":2}", "\"first\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void ABadEntryIsSkippedWithAWarningAndTheOthersLoad(string name, string badEntry, string named)
+    {
+        _ = name;
+        using var folder = new TempDataFolder();
+        using var log = new LogCapture();
+        byte[] content = U(Head + "[{\"key\":\"first\",\"int\":1}," + badEntry + ",{\"key\":\"last\",\"string\":\"ok\"}]}");
+        File.WriteAllBytes(folder.PrefsPath, content);
+
+        Assert.Equal(1, PreferenceStore.GetInt("first"));
+        Assert.Equal("ok", PreferenceStore.GetString("last"));
+        Assert.False(PreferenceStore.HasKey("bad"));
+        var warning = Assert.Single(log.OfType(LogType.Warning));
+        Assert.Contains(named, warning.Text);
+        Assert.Contains(folder.PrefsPath, warning.Text);
+        Assert.Empty(folder.AsideFiles());
+
+        // The file as read is kept; the next save writes what loaded.
+        string copy = Assert.Single(Directory.GetFiles(folder.Root, PreferenceStore.FileName + ".damaged-*"));
+        Assert.Equal(content, File.ReadAllBytes(copy));
+        Assert.True(PreferenceStore.HasUnsavedChanges);
+        PreferenceStore.Save();
+        PreferenceStore.Reload();
+        Assert.Equal(1, PreferenceStore.GetInt("first"));
+        Assert.Equal("ok", PreferenceStore.GetString("last"));
+        Assert.Single(log.OfType(LogType.Warning));
+    }
+
+    [Fact]
+    public void ANewerVersionIsNeverOverwritten()
+    {
+        using var folder = new TempDataFolder();
+        using var log = new LogCapture();
+        byte[] newer = U("{\"format\":\"pravok-preferences\",\"version\":7,\"entries\":[]}");
+        File.WriteAllBytes(folder.PrefsPath, newer);
+
+        PreferenceStore.SetInt("a", 1);
+        PreferenceStore.Save();
+
+        Assert.Equal(newer, File.ReadAllBytes(Assert.Single(folder.AsideFiles())));
+        Assert.Contains("newer version", Assert.Single(log.OfType(LogType.Warning)).Text);
+    }
+
+    [Fact]
+    public void SettingTheValueAKeyHoldsIsNoChange()
+    {
+        using var folder = new TempDataFolder();
+        PreferenceStore.SetInt("a", 1);
+        PreferenceStore.SetFloat("nan", float.NaN);
+        PreferenceStore.SetString("s", "x");
+        PreferenceStore.Save();
+        Assert.False(PreferenceStore.HasUnsavedChanges);
+
+        PreferenceStore.SetInt("a", 1);
+        PreferenceStore.SetFloat("nan", float.NaN);
+        PreferenceStore.SetString("s", "x");
+        Assert.False(PreferenceStore.HasUnsavedChanges);
+
+        PreferenceStore.SetFloat("a", 1f); // another type is another value
+        Assert.True(PreferenceStore.HasUnsavedChanges);
     }
 
     [Fact]

@@ -4,8 +4,8 @@ namespace KelvorEngine.SaveData;
 
 /// <summary>
 /// The one entry point of the game's progress: the default back end, the unprefixed group "global" that holds
-/// every gameplay value, and the prefixed external groups. Nothing reaches disk before <see cref="Save"/>,
-/// which runs first on every app close. Set up on first use; <see cref="InitOnLoad"/> runs before the first scene.
+/// every gameplay value, and the prefixed external groups. <see cref="Save"/> runs first on every app close; between
+/// closes the preference store saves itself every few seconds, after asking the pre-save listeners for their values. Set up on first use; <see cref="InitOnLoad"/> runs before the first scene.
 /// </summary>
 public static partial class SaveDataFacade
 {
@@ -81,7 +81,18 @@ public static partial class SaveDataFacade
         if (s_initOnLoadDone) return;
         s_initOnLoadDone = true;
         AppOpenCloseEvents._pOnAppClose += Save;
+        PreferenceStore.AutoSaving += RaisePreSave;
         CreateDebugMenu();
+    }
+
+    /// <summary>
+    /// Between saves, the preference store's auto-save asks every group's pre-save listeners for the values they
+    /// keep in memory, so a game that is killed keeps them too; the store then writes them off the frame.
+    /// </summary>
+    private static void RaisePreSave()
+    {
+        _pGlobalGroup.RaisePreSave();
+        for (int i = 0; i < _extGroups.Count; i++) _extGroups.GetAt(i).Value.RaisePreSave();
     }
 
     private static void CreateDebugMenu()
@@ -209,6 +220,7 @@ public static partial class SaveDataFacade
     {
         if (_pDebugMenu is not null) KelvorDebugMenuManager.UnregisterRootDebugMenu(_pDebugMenu);
         _pDebugMenu = null;
+        PreferenceStore.AutoSaving -= RaisePreSave;
         s_initOnLoadDone = false;
         s_initialised = false;
         _globalData = null;

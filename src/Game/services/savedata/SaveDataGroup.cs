@@ -351,17 +351,21 @@ public partial class SaveDataGroup : ISaveDataGroup
     {
         var backend = _pBackend;
         if (backend is null) return;
-        var handlers = _onPreSaveHandlers;
-        if (handlers is not null)
-        {
-            // One failing listener must not keep the others' values, or anything else, from disk.
-            foreach (var handler in handlers.GetInvocationList())
-            {
-                try { ((Action)handler)(); }
-                catch (Exception ex) { Log.Exception(ex); }
-            }
-        }
+        RaisePreSave();
         backend.Save();
+    }
+
+    /// <summary>The pre-save listeners alone: the preference store's auto-save writes what they set afterwards.</summary>
+    internal void RaisePreSave()
+    {
+        var handlers = _onPreSaveHandlers;
+        if (handlers is null || _pBackend is null) return;
+        // One failing listener must not keep the others' values, or anything else, from disk.
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try { ((Action)handler)(); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
     }
 
     // ---- Back ends ----
