@@ -118,6 +118,22 @@ public sealed class WorldPlayTests : IDisposable
     }
 
     [Fact]
+    public void AGameKilledTenSecondsAfterBuyingTheHallHasItBoughtAtTheNextStart()
+    {
+        var hall = WorldRun.ChunkAt(0, -1);
+        Assert.True(_run.DragUntil(new Vector2(0f, -5f), () => hall._pIsUnLocked, 600));
+        double money = CurrencyController._pMoney;
+        _run.Step((int)(10f / WorldRun.Frame));
+
+        _run.Kill();
+
+        Assert.True(WorldRun.ChunkAt(0, -1)._pIsUnLocked);
+        Assert.Equal(0d, WorldRun.ChunkAt(0, -1).GetCost());
+        Assert.Equal(money, CurrencyController._pMoney);
+        Assert.Empty(_run.Problems);
+    }
+
+    [Fact]
     public void TheLooseShellsOfANewGameAreNotLaidOutAgainAfterARestart()
     {
         static int LooseShells() => SceneManager.FindAll<InventoryItemGameObject>()

@@ -82,6 +82,18 @@ internal sealed class WorldRun : IDisposable
         _host = Start();
     }
 
+    /// <summary>
+    /// Ends the game as a kill does, with no quit and no close events: only what the store had written by itself
+    /// survives. Then opens it again on that.
+    /// </summary>
+    public void Kill()
+    {
+        _host.Dispose();
+        PreferenceStore.WaitForPendingWrite();
+        PreferenceStore.Reload();
+        _host = Start();
+    }
+
     public static Player ThePlayer => Player.GetInstance() ?? throw new InvalidOperationException("no player");
 
     public static LevelChunk ChunkAt(int x, int z) =>
