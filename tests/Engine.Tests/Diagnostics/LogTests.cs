@@ -12,11 +12,13 @@ public class LogTests
     [InlineData(LogType.Warning)]
     [InlineData(LogType.Error)]
     [InlineData(LogType.Assert)]
+    [InlineData(LogType.Debug)]
     public void MessagesReachSubscribersWithTypeTextAndTheCallersTrace(LogType type)
     {
         using var log = new LogCapture();
         switch (type)
         {
+            case LogType.Debug: Log.Debug("hello"); break;
             case LogType.Info: Log.Info("hello"); break;
             case LogType.Warning: Log.Warning("hello"); break;
             case LogType.Error: Log.Error("hello"); break;
@@ -95,6 +97,49 @@ public class LogTests
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r'));
         Assert.Equal(new[] { "warning: first [Digger]", "second", "error: third" }, lines);
         Assert.Equal(new[] { "first", "second", "third" }, log.Messages.Select(m => m.Text));
+    }
+
+    [Theory]
+    [InlineData(LogType.Info, new[] { "info" }, new[] { "warning: warning" })]
+    [InlineData(LogType.Debug, new[] { "debug: debug", "info" }, new[] { "warning: warning" })]
+    [InlineData(LogType.Error, new string[0], new string[0])]
+    public void DebugMessagesReachTheConsoleOnlyAtTheDebugLevelAndSubscribersAlways(LogType level, string[] expectedOut, string[] expectedErr)
+    {
+        using var log = new LogCapture();
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var (oldOut, oldErr, oldLevel) = (Console.Out, Console.Error, Log.ConsoleLevel);
+        try
+        {
+            Console.SetOut(output);
+            Console.SetError(errors);
+            Log.WriteToConsole = true;
+            Log.ConsoleLevel = level;
+            Log.Debug("debug");
+            Log.Info("info");
+            Log.Warning("warning");
+        }
+        finally
+        {
+            Log.WriteToConsole = false;
+            Log.ConsoleLevel = oldLevel;
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+
+        static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+        Assert.Equal(expectedOut, Lines(output));
+        Assert.Equal(expectedErr, Lines(errors));
+        Assert.Equal(new[] { (LogType.Debug, "debug"), (LogType.Info, "info"), (LogType.Warning, "warning") },
+            log.Messages.Select(m => (m.Type, m.Text)));
+    }
+
+    [Fact]
+    public void TheDefaultConsoleLevelIsInfoAndTheOlderTypesKeepTheirNumbers()
+    {
+        Assert.Equal(LogType.Info, Log.ConsoleLevel);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 },
+            new[] { LogType.Error, LogType.Assert, LogType.Warning, LogType.Info, LogType.Exception, LogType.Debug }.Select(t => (int)t));
     }
 
     [Fact]
