@@ -167,7 +167,7 @@ public partial class SaveDataGroup
         if (backend is null) return;
         string? text = backend.GetString(GetFullKey(KEY_LIST_KEY), null);
         if (string.IsNullOrEmpty(text)) return;
-        Log.Info(LOG_TAG + "InitKeyData: " + text);
+        Log.Debug(LOG_TAG + "InitKeyData: " + text);
         _keyListChanges.BeginJob();
         try
         {
@@ -246,7 +246,8 @@ public partial class SaveDataGroup
     private void OnKeyListChanged()
     {
         string text = SerializeKeyList();
-        Log.Info(LOG_TAG + "OnKeyListChanged: " + text);
+        // Debug only: the whole list at every change would bury the rest of the log.
+        Log.Debug(LOG_TAG + "OnKeyListChanged: " + text);
         if (text.Length > 0) SetString(KEY_LIST_KEY, text);
     }
 
