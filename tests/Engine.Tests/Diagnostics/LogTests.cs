@@ -12,13 +12,11 @@ public class LogTests
     [InlineData(LogType.Warning)]
     [InlineData(LogType.Error)]
     [InlineData(LogType.Assert)]
-    [InlineData(LogType.Debug)]
     public void MessagesReachSubscribersWithTypeTextAndTheCallersTrace(LogType type)
     {
         using var log = new LogCapture();
         switch (type)
         {
-            case LogType.Debug: Log.Debug("hello"); break;
             case LogType.Info: Log.Info("hello"); break;
             case LogType.Warning: Log.Warning("hello"); break;
             case LogType.Error: Log.Error("hello"); break;
@@ -97,6 +95,18 @@ public class LogTests
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r'));
         Assert.Equal(new[] { "warning: first [Digger]", "second", "error: third" }, lines);
         Assert.Equal(new[] { "first", "second", "third" }, log.Messages.Select(m => m.Text));
+    }
+
+    [Fact]
+    public void ADebugMessageReachesSubscribersWithItsTypeAndTheCallersTrace()
+    {
+        using var log = new LogCapture();
+        Log.Debug("detail");
+
+        var m = Assert.Single(log.Messages);
+        Assert.Equal(LogType.Debug, m.Type);
+        Assert.Equal("detail", m.Text);
+        Assert.StartsWith(typeof(LogTests).FullName + ":" + nameof(ADebugMessageReachesSubscribersWithItsTypeAndTheCallersTrace), m.StackTrace);
     }
 
     [Theory]
