@@ -5,7 +5,7 @@ using System.Text;
 namespace Pravok.Engine;
 
 /// <summary>
-/// The engine log: info, warning, error and exception messages with an optional context object.
+/// The engine log: debug, info, warning, error and exception messages with an optional context object.
 /// Subscribers to <see cref="MessageReceived"/> get message, stack trace and type on the main thread; messages
 /// logged from another thread are queued and delivered in the next frame. A subscriber that throws is reported
 /// to the console and the others still run.
@@ -21,7 +21,10 @@ public static class Log
     private static int s_mainThreadId = Environment.CurrentManagedThreadId;
     [ThreadStatic] private static int t_dispatchDepth;
 
-    /// <summary>Lowest level written to the console; tests raise it to keep their output quiet.</summary>
+    /// <summary>
+    /// Least severe level written to the console; tests raise it to keep their output quiet, and Debug shows
+    /// everything. Subscribers get every message whatever the level.
+    /// </summary>
     public static LogType ConsoleLevel { get; set; } = LogType.Info;
 
     /// <summary>Whether messages are written to the console at all.</summary>
@@ -47,6 +50,9 @@ public static class Log
     }
 
     // Not inlined: the caller's trace skips a fixed number of frames.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void Debug(string message, object? context = null) => Write(LogType.Debug, message, context, null);
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Info(string message, object? context = null) => Write(LogType.Info, message, context, null);
 
@@ -74,6 +80,7 @@ public static class Log
         string trace = exception?.StackTrace
             ?? (s_handlers is not null && (CaptureStackTraces || exception is not null) ? CallerTrace() : string.Empty);
 
+        // Debug has the highest number, so it shows only at the console level Debug.
         if (WriteToConsole && (type <= ConsoleLevel || type == LogType.Exception))
             WriteConsole(type, message, context, exception);
 
@@ -150,10 +157,11 @@ public static class Log
             LogType.Assert => "assert: ",
             LogType.Warning => "warning: ",
             LogType.Exception => "exception: ",
+            LogType.Debug => "debug: ",
             _ => string.Empty,
         };
         string ctx = context is EngineObject eo && EngineObject.IsAlive(eo) ? $" [{eo.Name}]" : string.Empty;
-        var writer = type is LogType.Info ? Console.Out : Console.Error;
+        var writer = type is LogType.Info or LogType.Debug ? Console.Out : Console.Error;
         try
         {
             writer.WriteLine(prefix + message + ctx);

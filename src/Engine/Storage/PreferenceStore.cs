@@ -250,16 +250,7 @@ public static class PreferenceStore
 
     private static void RaiseAutoSaving()
     {
-        var handlers = AutoSaving;
-        if (handlers is null) return;
-        if (handlers.HasSingleTarget)
-        {
-            Call(handlers);
-            return;
-        }
-        foreach (var d in handlers.GetInvocationList()) Call((Action)d);
-
-        static void Call(Action handler)
+        foreach (var handler in Delegate.EnumerateInvocationList(AutoSaving))
         {
             try { handler(); }
             catch (Exception ex) { Log.Exception(ex); }

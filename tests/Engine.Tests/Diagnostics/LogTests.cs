@@ -98,6 +98,61 @@ public class LogTests
     }
 
     [Fact]
+    public void ADebugMessageReachesSubscribersWithItsTypeAndTheCallersTrace()
+    {
+        using var log = new LogCapture();
+        Log.Debug("detail");
+
+        var m = Assert.Single(log.Messages);
+        Assert.Equal(LogType.Debug, m.Type);
+        Assert.Equal("detail", m.Text);
+        Assert.StartsWith(typeof(LogTests).FullName + ":" + nameof(ADebugMessageReachesSubscribersWithItsTypeAndTheCallersTrace), m.StackTrace);
+    }
+
+    [Theory]
+    [InlineData(LogType.Info, new[] { "info" }, new[] { "warning: warning" })]
+    [InlineData(LogType.Debug, new[] { "debug: debug", "info" }, new[] { "warning: warning" })]
+    [InlineData(LogType.Error, new string[0], new string[0])]
+    public void DebugMessagesReachTheConsoleOnlyAtTheDebugLevelAndSubscribersAlways(LogType level, string[] expectedOut, string[] expectedErr)
+    {
+        using var log = new LogCapture();
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var (oldOut, oldErr, oldLevel) = (Console.Out, Console.Error, Log.ConsoleLevel);
+        try
+        {
+            Console.SetOut(output);
+            Console.SetError(errors);
+            Log.WriteToConsole = true;
+            Log.ConsoleLevel = level;
+            Log.Debug("debug");
+            Log.Info("info");
+            Log.Warning("warning");
+        }
+        finally
+        {
+            Log.WriteToConsole = false;
+            Log.ConsoleLevel = oldLevel;
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+
+        static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+        Assert.Equal(expectedOut, Lines(output));
+        Assert.Equal(expectedErr, Lines(errors));
+        Assert.Equal(new[] { (LogType.Debug, "debug"), (LogType.Info, "info"), (LogType.Warning, "warning") },
+            log.Messages.Select(m => (m.Type, m.Text)));
+    }
+
+    [Fact]
+    public void TheDefaultConsoleLevelIsInfoAndTheOlderTypesKeepTheirNumbers()
+    {
+        Assert.Equal(LogType.Info, Log.ConsoleLevel);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 },
+            new[] { LogType.Error, LogType.Assert, LogType.Warning, LogType.Info, LogType.Exception, LogType.Debug }.Select(t => (int)t));
+    }
+
+    [Fact]
     public void ASubscriberThatThrowsIsReportedAndTheOthersStillRun()
     {
         using var log = new LogCapture();

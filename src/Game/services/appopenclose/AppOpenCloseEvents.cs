@@ -54,9 +54,9 @@ public class AppOpenCloseEvents : Component
         add
         {
             EnsureInstance();
-            Subscribe(ref _onAppOpen, value);
+            AtomicSubscription.Add(ref _onAppOpen, value);
         }
-        remove => Unsubscribe(ref _onAppOpen, value);
+        remove => AtomicSubscription.Remove(ref _onAppOpen, value);
     }
 
     /// <summary>Subscribing creates the tracker when there is none.</summary>
@@ -65,9 +65,9 @@ public class AppOpenCloseEvents : Component
         add
         {
             EnsureInstance();
-            Subscribe(ref _onAppClose, value);
+            AtomicSubscription.Add(ref _onAppClose, value);
         }
-        remove => Unsubscribe(ref _onAppClose, value);
+        remove => AtomicSubscription.Remove(ref _onAppClose, value);
     }
 
     public static void EnsureInstance()
@@ -182,20 +182,6 @@ public class AppOpenCloseEvents : Component
             try { ((Action)handler)(); }
             catch (Exception ex) { Log.Exception(ex); }
         }
-    }
-
-    private static void Subscribe(ref Action? field, Action value)
-    {
-        Action? old, updated;
-        do { old = field; updated = (Action?)Delegate.Combine(old, value); }
-        while (Interlocked.CompareExchange(ref field, updated, old) != old);
-    }
-
-    private static void Unsubscribe(ref Action? field, Action value)
-    {
-        Action? old, updated;
-        do { old = field; updated = (Action?)Delegate.Remove(old, value); }
-        while (Interlocked.CompareExchange(ref field, updated, old) != old);
     }
 
     internal static void ResetForTests()

@@ -14,69 +14,41 @@ public struct PlayerPrefsValue<ValueT>
 
     public delegate ValueT DGetDefaultValue();
 
-    private ValueT _value;
-    private readonly ValueT _defaultValue;
-    private readonly string _key;
-    private readonly DGetValue _getValue;
-    private readonly DSetValue _setValue;
-    private readonly DGetDefaultValue? _getDefaultValue;
-    private bool _hasValue;
+    private CachedSaveValue<ValueT> _cache;
 
     public PlayerPrefsValue(string key, DGetValue getValue, DSetValue setValue, ValueT defaultValue)
     {
-        _value = default!;
-        _defaultValue = defaultValue;
-        _key = key;
-        _getValue = getValue;
-        _setValue = setValue;
-        _getDefaultValue = null;
-        _hasValue = false;
+        _cache = new CachedSaveValue<ValueT>(key, getValue.Invoke, setValue.Invoke, defaultValue, null);
     }
 
     public PlayerPrefsValue(ValueT value, string key, DGetValue getValue, DSetValue setValue, ValueT defaultValue)
         : this(key, getValue, setValue, defaultValue)
     {
-        _value = value;
-        _hasValue = true;
+        _cache.Fill(value);
     }
 
     public PlayerPrefsValue(string key, DGetValue getValue, DSetValue setValue, DGetDefaultValue getDefaultValue)
-        : this(key, getValue, setValue, default(ValueT)!)
     {
-        _getDefaultValue = getDefaultValue;
+        _cache = new CachedSaveValue<ValueT>(key, getValue.Invoke, setValue.Invoke, default!, getDefaultValue.Invoke);
     }
 
     public PlayerPrefsValue(ValueT value, string key, DGetValue getValue, DSetValue setValue, DGetDefaultValue getDefaultValue)
         : this(key, getValue, setValue, getDefaultValue)
     {
-        _value = value;
-        _hasValue = true;
+        _cache.Fill(value);
     }
 
-    public readonly ValueT _pDefaultValue => _getDefaultValue is not null ? _getDefaultValue() : _defaultValue;
+    public readonly ValueT _pDefaultValue => _cache._pDefaultValue;
 
     public ValueT _pValue
     {
-        get
-        {
-            if (_hasValue) return _value;
-            _value = PreferenceStore.HasKey(_key) ? _getValue(_key, _pDefaultValue) : _pDefaultValue;
-            _hasValue = true;
-            return _value;
-        }
-        set
-        {
-            if (_hasValue && EqualityComparer<ValueT>.Default.Equals(_value, value)) return;
-            _value = value;
-            _hasValue = true;
-            _setValue(_key, value);
-        }
+        get => _cache.Read(PreferenceStore.HasKey);
+        set => _cache.Write(value);
     }
 
     public void Delete()
     {
-        _hasValue = false;
-        _value = default!;
-        PreferenceStore.DeleteKey(_key);
+        _cache.Clear();
+        PreferenceStore.DeleteKey(_cache._pKey);
     }
 }

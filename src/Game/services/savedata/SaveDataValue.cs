@@ -14,44 +14,30 @@ public struct SaveDataValue<ValueT>
     public delegate ValueT DGetDefaultValue();
 
     private readonly ISaveDataGroup? _group;
-    private ValueT _value;
-    private readonly ValueT _defaultValue;
-    private readonly string _key;
-    private readonly DGetValue _getValue;
-    private readonly DSetValue _setValue;
-    private readonly DGetDefaultValue? _getDefaultValue;
-    private bool _hasValue;
+    private CachedSaveValue<ValueT> _cache;
 
     public SaveDataValue(string key, DGetValue getValue, DSetValue setValue, ValueT defaultValue, ISaveDataGroup? group)
     {
         _group = group;
-        _value = default!;
-        _defaultValue = defaultValue;
-        _key = key;
-        _getValue = getValue;
-        _setValue = setValue;
-        _getDefaultValue = null;
-        _hasValue = false;
+        _cache = new CachedSaveValue<ValueT>(key, getValue.Invoke, setValue.Invoke, defaultValue, null);
     }
 
     public SaveDataValue(ValueT value, string key, DGetValue getValue, DSetValue setValue, ValueT defaultValue, ISaveDataGroup? group)
         : this(key, getValue, setValue, defaultValue, group)
     {
-        _value = value;
-        _hasValue = true;
+        _cache.Fill(value);
     }
 
     public SaveDataValue(string key, DGetValue getValue, DSetValue setValue, DGetDefaultValue getDefaultValue, ISaveDataGroup? group)
-        : this(key, getValue, setValue, default(ValueT)!, group)
     {
-        _getDefaultValue = getDefaultValue;
+        _group = group;
+        _cache = new CachedSaveValue<ValueT>(key, getValue.Invoke, setValue.Invoke, default!, getDefaultValue.Invoke);
     }
 
     public SaveDataValue(ValueT value, string key, DGetValue getValue, DSetValue setValue, DGetDefaultValue getDefaultValue, ISaveDataGroup? group)
         : this(key, getValue, setValue, getDefaultValue, group)
     {
-        _value = value;
-        _hasValue = true;
+        _cache.Fill(value);
     }
 
     public SaveDataValue(string key, DGetValue getValue, DSetValue setValue, ValueT defaultValue, string groupID)
@@ -66,26 +52,14 @@ public struct SaveDataValue<ValueT>
     public SaveDataValue(ValueT value, string key, DGetValue getValue, DSetValue setValue, DGetDefaultValue getDefaultValue, string groupID)
         : this(value, key, getValue, setValue, getDefaultValue, SaveDataFacade.FindOrCreateSaveDataGroup(groupID)) { }
 
-    public readonly string _pKey => _key;
+    public readonly string _pKey => _cache._pKey;
 
-    public readonly ValueT _pDefaultValue => _getDefaultValue is not null ? _getDefaultValue() : _defaultValue;
+    public readonly ValueT _pDefaultValue => _cache._pDefaultValue;
 
     public ValueT _pValue
     {
-        get
-        {
-            if (_hasValue) return _value;
-            _value = SaveDataFacade.HasKey(_key) ? _getValue(_key, _pDefaultValue) : _pDefaultValue;
-            _hasValue = true;
-            return _value;
-        }
-        set
-        {
-            if (_hasValue && EqualityComparer<ValueT>.Default.Equals(_value, value)) return;
-            _value = value;
-            _hasValue = true;
-            _setValue(_key, value);
-        }
+        get => _cache.Read(SaveDataFacade.HasKey);
+        set => _cache.Write(value);
     }
 
     /// <summary>
@@ -94,10 +68,9 @@ public struct SaveDataValue<ValueT>
     /// </summary>
     public void Delete()
     {
-        _hasValue = false;
-        _value = default!;
+        _cache.Clear();
         var global = SaveDataFacade._pGlobalGroup;
-        if (_group is not null && !ReferenceEquals(_group, global)) _group.DeleteKey(_key);
-        global.DeleteKey(_key);
+        if (_group is not null && !ReferenceEquals(_group, global)) _group.DeleteKey(_cache._pKey);
+        global.DeleteKey(_cache._pKey);
     }
 }
