@@ -6,8 +6,20 @@ namespace Pravok.Engine.Raylib;
 internal static class RaylibKeyMap
 {
     private static readonly KeyboardKey[] s_keys = Build();
+    private static readonly Dictionary<KeyboardKey, KeyCode> s_codes = BuildReverse();
 
     public static KeyboardKey ToRaylib(KeyCode key) => (uint)key < (uint)s_keys.Length ? s_keys[(int)key] : KeyboardKey.Null;
+
+    /// <summary>The engine's key for a Raylib key, or <see cref="KeyCode.None"/> for one it does not know.</summary>
+    public static KeyCode FromRaylib(KeyboardKey key) => s_codes.TryGetValue(key, out var code) ? code : KeyCode.None;
+
+    private static Dictionary<KeyboardKey, KeyCode> BuildReverse()
+    {
+        var codes = new Dictionary<KeyboardKey, KeyCode>();
+        for (int i = 1; i < s_keys.Length; i++)
+            if (s_keys[i] != KeyboardKey.Null) codes.TryAdd(s_keys[i], (KeyCode)i);
+        return codes;
+    }
 
     private static KeyboardKey[] Build()
     {

@@ -6,6 +6,9 @@ namespace Pravok.Engine;
 /// Where <see cref="Input"/> reads the devices: the window host's keyboard, mouse and touch screen, or a scripted
 /// source in tests. <see cref="Poll"/> runs once per frame, then the other members describe that moment.
 /// Positions are screen pixels with the origin at the bottom left and y up.
+/// <para>A source that sees the devices' events, not only their state at each poll, also tells which keys and
+/// buttons went down or up since the last poll: a press and a release between two polls leave the state as it was,
+/// and only these say that they happened. Sources that cannot tell keep the defaults.</para>
 /// </summary>
 public interface IInputSource
 {
@@ -16,6 +19,16 @@ public interface IInputSource
 
     /// <summary>0 left, 1 right, 2 middle.</summary>
     bool IsMouseButtonHeld(int button);
+
+    /// <summary>The key went down at some moment since the last poll, even if it is up again now.</summary>
+    bool WasKeyPressed(KeyCode key) => false;
+
+    /// <summary>The key came up at some moment since the last poll, even if it is down again now.</summary>
+    bool WasKeyReleased(KeyCode key) => false;
+
+    bool WasMouseButtonPressed(int button) => false;
+
+    bool WasMouseButtonReleased(int button) => false;
 
     Vector2 MousePosition { get; }
 

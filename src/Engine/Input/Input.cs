@@ -5,10 +5,15 @@ namespace Pravok.Engine;
 /// <summary>
 /// Keyboard, mouse and touches as they were at the start of this frame: the host samples its
 /// <see cref="IInputSource"/> once per frame, first thing (<see cref="FrameLoop.PollHostEvents"/>), and every read
-/// during the frame sees that sample. "Down" and "up" mean the change since the previous sample.
+/// during the frame sees that sample. "Down" and "up" mean a press or a release since the previous sample; when the
+/// source reports both between two samples (a quick tap), a key or button is down and up in the same frame.
 /// <para>Touches: screen pixels, origin bottom left, y up. While the source reports no real touches, the mouse
 /// stands in for touch 0 as long as its left button is held. A lifted touch is reported once with phase
-/// <see cref="TouchPhase.Ended"/> at its last position, after the touches still down.</para>
+/// <see cref="TouchPhase.Ended"/> at its last position, after the touches still down. Events between two samples
+/// keep their order, so one finger can appear twice in a frame: a touch that went down and up is
+/// <see cref="TouchPhase.Began"/> then <see cref="TouchPhase.Ended"/>, one that moved and was lifted
+/// <see cref="TouchPhase.Moved"/> then Ended, and a mouse released and pressed again Ended then Began. Read the
+/// touches in order.</para>
 /// <para>Tests replace the host's source with <see cref="SetSource"/>.</para>
 /// </summary>
 public static class Input
@@ -24,14 +29,20 @@ public static class Input
 
     private static bool[] s_keys = new bool[s_keyCount];
     private static bool[] s_previousKeys = new bool[s_keyCount];
+    private static readonly bool[] s_keyDown = new bool[s_keyCount];
+    private static readonly bool[] s_keyUp = new bool[s_keyCount];
     private static readonly bool[] s_mouse = new bool[MouseButtons];
     private static readonly bool[] s_previousMouse = new bool[MouseButtons];
+    private static readonly bool[] s_mouseDown = new bool[MouseButtons];
+    private static readonly bool[] s_mouseUp = new bool[MouseButtons];
     private static Vector2 s_mousePosition, s_scrollDelta;
 
-    private static Touch[] s_touches = new Touch[MaxTouches * 2];
+    // Each contact can give two touches, and each touch no longer reported one more.
+    private static Touch[] s_touches = new Touch[MaxTouches * 3];
     private static int s_touchCount;
     // Touches still down after the last sample, which the next sample continues or ends.
     private static Touch[] s_live = new Touch[MaxTouches];
+    private static Touch[] s_nextLive = new Touch[MaxTouches];
     private static int s_liveCount;
     private static readonly TouchPoint[] s_contacts = new TouchPoint[MaxTouches];
 
@@ -54,9 +65,9 @@ public static class Input
 
     public static bool GetKey(KeyCode key) => (uint)key < (uint)s_keyCount && s_keys[(int)key];
 
-    public static bool GetKeyDown(KeyCode key) => (uint)key < (uint)s_keyCount && s_keys[(int)key] && !s_previousKeys[(int)key];
+    public static bool GetKeyDown(KeyCode key) => (uint)key < (uint)s_keyCount && s_keyDown[(int)key];
 
-    public static bool GetKeyUp(KeyCode key) => (uint)key < (uint)s_keyCount && !s_keys[(int)key] && s_previousKeys[(int)key];
+    public static bool GetKeyUp(KeyCode key) => (uint)key < (uint)s_keyCount && s_keyUp[(int)key];
 
     /// <summary>True while any key or mouse button is held.</summary>
     public static bool AnyKey
@@ -80,9 +91,9 @@ public static class Input
     /// <summary>0 left, 1 right, 2 middle.</summary>
     public static bool GetMouseButton(int button) => (uint)button < MouseButtons && s_mouse[button];
 
-    public static bool GetMouseButtonDown(int button) => (uint)button < MouseButtons && s_mouse[button] && !s_previousMouse[button];
+    public static bool GetMouseButtonDown(int button) => (uint)button < MouseButtons && s_mouseDown[button];
 
-    public static bool GetMouseButtonUp(int button) => (uint)button < MouseButtons && !s_mouse[button] && s_previousMouse[button];
+    public static bool GetMouseButtonUp(int button) => (uint)button < MouseButtons && s_mouseUp[button];
 
     // ---- Touches ----
 
@@ -104,61 +115,97 @@ public static class Input
         {
             Array.Clear(s_keys);
             Array.Clear(s_mouse);
+            for (int i = 0; i < s_keyCount; i++) Edges(s_previousKeys[i], false, false, out s_keyDown[i], out s_keyUp[i]);
+            for (int i = 0; i < MouseButtons; i++) Edges(s_previousMouse[i], false, false, out s_mouseDown[i], out s_mouseUp[i]);
             s_scrollDelta = Vector2.Zero;
-            UpdateTouches(0);
+            UpdateTouches(0, false);
             return;
         }
 
         source.Poll();
-        for (int i = 1; i < s_keyCount; i++) s_keys[i] = source.IsKeyHeld((KeyCode)i);
-        for (int i = 0; i < MouseButtons; i++) s_mouse[i] = source.IsMouseButtonHeld(i);
+        for (int i = 1; i < s_keyCount; i++)
+        {
+            var key = (KeyCode)i;
+            s_keys[i] = source.IsKeyHeld(key);
+            Edges(s_previousKeys[i], s_keys[i], source.WasKeyPressed(key) || source.WasKeyReleased(key), out s_keyDown[i], out s_keyUp[i]);
+        }
+        for (int i = 0; i < MouseButtons; i++)
+        {
+            s_mouse[i] = source.IsMouseButtonHeld(i);
+            Edges(s_previousMouse[i], s_mouse[i], source.WasMouseButtonPressed(i) || source.WasMouseButtonReleased(i), out s_mouseDown[i], out s_mouseUp[i]);
+        }
         s_mousePosition = source.MousePosition;
         s_scrollDelta = source.ScrollDelta;
 
         int contacts = Math.Min(source.TouchCount, MaxTouches);
         for (int i = 0; i < contacts; i++) s_contacts[i] = source.GetTouch(i);
-        if (contacts == 0 && s_mouse[0])
+        // Down and up in one sample: the left button went through both, in the order its state allows.
+        bool mouseTapped = s_mouseDown[0] && s_mouseUp[0];
+        bool mouseIsTouch = contacts == 0 && (s_mouse[0] || mouseTapped);
+        if (mouseIsTouch)
         {
-            s_contacts[0] = new TouchPoint(0, s_mousePosition);
+            s_contacts[0] = new TouchPoint(0, s_mousePosition, lifted: !s_mouse[0]);
             contacts = 1;
         }
-        UpdateTouches(contacts);
+        UpdateTouches(contacts, mouseIsTouch && mouseTapped && s_mouse[0]);
     }
 
-    /// <summary>Turns this sample's contacts into touches with phases, against the touches still down from the last one.</summary>
-    private static void UpdateTouches(int contacts)
+    /// <summary>
+    /// A press or a release reported while the state is the same at both samples means the control went through
+    /// both in between: down then up, or up then down.
+    /// </summary>
+    private static void Edges(bool previous, bool held, bool changedBetween, out bool down, out bool up)
+    {
+        bool both = changedBetween && previous == held;
+        down = both || (held && !previous);
+        up = both || (!held && previous);
+    }
+
+    /// <summary>
+    /// Turns this sample's contacts into touches with phases, against the touches still down from the last one.
+    /// <paramref name="mouseRepressed"/>: the mouse, as touch 0, came up and went down again since the last sample.
+    /// </summary>
+    private static void UpdateTouches(int contacts, bool mouseRepressed)
     {
         s_touchCount = 0;
+        int nextLive = 0;
         for (int i = 0; i < contacts; i++)
         {
             var contact = s_contacts[i];
             int previous = FindLive(contact.Id);
-            TouchPhase phase;
-            Vector2 delta = Vector2.Zero;
-            if (contact.Canceled) phase = TouchPhase.Canceled;
-            else if (previous < 0) phase = TouchPhase.Began;
+            if (contact.Canceled)
+            {
+                Add(contact.Id, contact.Position, TouchPhase.Canceled);
+                continue;
+            }
+            if (previous >= 0 && mouseRepressed && contact.Id == 0)
+            {
+                Add(0, s_live[previous].Position, TouchPhase.Ended);
+                previous = -1;
+            }
+            if (previous < 0) Add(contact.Id, contact.Position, TouchPhase.Began);
             else
             {
-                delta = contact.Position - s_live[previous].Position;
-                phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+                var delta = contact.Position - s_live[previous].Position;
+                if (!contact.Lifted || delta != Vector2.Zero)
+                    Add(contact.Id, contact.Position, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, delta);
             }
-            s_touches[s_touchCount++] = new Touch(contact.Id, contact.Position, phase, delta);
+            if (contact.Lifted) Add(contact.Id, contact.Position, TouchPhase.Ended);
+            else s_nextLive[nextLive++] = s_touches[s_touchCount - 1];
         }
 
         for (int i = 0; i < s_liveCount; i++)
         {
             var old = s_live[i];
-            if (FindContact(old.FingerId, contacts) < 0)
-                s_touches[s_touchCount++] = new Touch(old.FingerId, old.Position, TouchPhase.Ended);
+            if (FindContact(old.FingerId, contacts) < 0) Add(old.FingerId, old.Position, TouchPhase.Ended);
         }
 
-        s_liveCount = 0;
-        for (int i = 0; i < contacts; i++)
-        {
-            var t = s_touches[i];
-            if (t.Phase != TouchPhase.Canceled) s_live[s_liveCount++] = t;
-        }
+        (s_live, s_nextLive) = (s_nextLive, s_live);
+        s_liveCount = nextLive;
     }
+
+    private static void Add(int id, Vector2 position, TouchPhase phase, Vector2 delta = default) =>
+        s_touches[s_touchCount++] = new Touch(id, position, phase, delta);
 
     private static int FindLive(int id)
     {
@@ -178,13 +225,18 @@ public static class Input
         s_override = null;
         s_keys = new bool[s_keyCount];
         s_previousKeys = new bool[s_keyCount];
+        Array.Clear(s_keyDown);
+        Array.Clear(s_keyUp);
         Array.Clear(s_mouse);
         Array.Clear(s_previousMouse);
+        Array.Clear(s_mouseDown);
+        Array.Clear(s_mouseUp);
         s_mousePosition = Vector2.Zero;
         s_scrollDelta = Vector2.Zero;
-        s_touches = new Touch[MaxTouches * 2];
+        s_touches = new Touch[MaxTouches * 3];
         s_touchCount = 0;
         s_live = new Touch[MaxTouches];
+        s_nextLive = new Touch[MaxTouches];
         s_liveCount = 0;
     }
 }

@@ -118,6 +118,35 @@ public sealed class TitleScreenTests : IDisposable
         Assert.Empty(Facades<ScreenFacade>.Instance!._pMainScreenFlow!._pScreenHistory); // the game starts afresh
     }
 
+    /// <summary>A touchpad tap or a remote desktop can deliver the press and the release before one frame.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATapWhosePressAndReleaseShareAFrameStartsTheGame(bool mouse)
+    {
+        var title = BootUntilTheTitleComesIn();
+        _host.Step(30);
+
+        if (mouse)
+        {
+            _input.MousePosition = new Vector2(640f, 360f);
+            _input.SetMouseButton(0, true);
+            _input.SetMouseButton(0, false);
+        }
+        else
+        {
+            _input.SetTouch(1, new Vector2(640f, 360f));
+            _input.LiftTouch(1);
+        }
+        _host.Step();
+        Assert.Single(_log, m => m == "Info: [ScreenTitle] Start");
+        Assert.Equal("TweenOut", State(title));
+
+        _host.Step(25);
+        Assert.False(title.SceneObject.ActiveSelf);
+        Assert.Same(ScreenGame._pInstance, Facades<ScreenFacade>.Instance!._pCurrentScreen);
+    }
+
     [Fact]
     public void UnderTheHudsRootCanvasTheTitleStillFillsTheScreen()
     {

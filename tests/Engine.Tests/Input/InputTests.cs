@@ -116,6 +116,78 @@ public class InputTests
         Assert.False(Engine.Input.GetMouseButton(7));
     }
 
+    /// <summary>What happened between two samples: "down" and "up" are presses and releases, in order.</summary>
+    [Theory]
+    [InlineData("key", false, "down up", "True/False/True", "False/False/False")]
+    [InlineData("key", true, "up down", "True/True/True", "False/True/False")]
+    [InlineData("key", false, "down up down", "True/True/False", "False/True/False")]
+    [InlineData("key", false, "", "False/False/False", "False/False/False")]
+    [InlineData("button", false, "down up", "True/False/True", "False/False/False")]
+    [InlineData("button", true, "up down", "True/True/True", "False/True/False")]
+    [InlineData("button", true, "up", "False/False/True", "False/False/False")]
+    public void APressAndAReleaseBeforeOneSampleAreBothSeenThatFrame(string device, bool heldBefore, string changes, string thisFrame, string nextFrame)
+    {
+        var (host, source) = Start();
+        using var _ = host;
+        void Set(bool held)
+        {
+            if (device == "key") source.SetKey(KeyCode.Escape, held);
+            else source.SetMouseButton(1, held);
+        }
+        string Seen() => device == "key"
+            ? $"{Engine.Input.GetKeyDown(KeyCode.Escape)}/{Engine.Input.GetKey(KeyCode.Escape)}/{Engine.Input.GetKeyUp(KeyCode.Escape)}"
+            : $"{Engine.Input.GetMouseButtonDown(1)}/{Engine.Input.GetMouseButton(1)}/{Engine.Input.GetMouseButtonUp(1)}";
+
+        Set(heldBefore);
+        host.Step(2);
+        foreach (var change in changes.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Set(change == "down");
+        host.Step();
+        Assert.Equal(thisFrame, Seen());
+        host.Step();
+        Assert.Equal(nextFrame, Seen());
+    }
+
+    /// <summary>
+    /// Frames are separated by "|"; each runs its steps, then one sample. press/release/move: the left mouse button
+    /// and the mouse (from 30,40 to 35,40); touch/slide/lift/cancel: finger 5 (from 10,10 to 40,10).
+    /// </summary>
+    [Theory]
+    [InlineData("press release |", "0:Began@30,40+0,0 0:Ended@30,40+0,0 | ")]
+    [InlineData("press | move release press |", "0:Began@30,40+0,0 | 0:Ended@30,40+0,0 0:Began@35,40+0,0 | 0:Stationary@35,40+0,0")]
+    [InlineData("press | move release", "0:Began@30,40+0,0 | 0:Ended@30,40+0,0")]
+    [InlineData("touch lift |", "5:Began@10,10+0,0 5:Ended@10,10+0,0 | ")]
+    [InlineData("touch | slide lift |", "5:Began@10,10+0,0 | 5:Moved@40,10+30,0 5:Ended@40,10+0,0 | ")]
+    [InlineData("touch | lift", "5:Began@10,10+0,0 | 5:Ended@10,10+0,0")]
+    [InlineData("touch cancel |", "5:Canceled@10,10+0,0 | ")]
+    [InlineData("press touch lift release |", "5:Began@10,10+0,0 5:Ended@10,10+0,0 | ")]
+    public void TouchesKeepTheOrderOfWhatHappenedBetweenSamples(string script, string expected)
+    {
+        var (host, source) = Start();
+        using var _ = host;
+        source.MousePosition = new Vector2(30, 40);
+        var frames = new List<string>();
+        foreach (var frame in script.Split('|'))
+        {
+            foreach (var step in frame.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                switch (step)
+                {
+                    case "press": source.SetMouseButton(0, true); break;
+                    case "release": source.SetMouseButton(0, false); break;
+                    case "move": source.MousePosition = new Vector2(35, 40); break;
+                    case "touch": source.SetTouch(5, new Vector2(10, 10)); break;
+                    case "slide": source.SetTouch(5, new Vector2(40, 10)); break;
+                    case "lift": source.LiftTouch(5); break;
+                    case "cancel": source.CancelTouch(5); break;
+                    default: throw new ArgumentException(step);
+                }
+            }
+            host.Step();
+            frames.Add(Touches());
+        }
+        Assert.Equal(expected, string.Join(" | ", frames));
+    }
+
     [Fact]
     public void DroppingTheOverrideReadsNothingWithoutAHostSource()
     {
