@@ -52,6 +52,7 @@ internal sealed class GameplayScope : IDisposable
         CurrencyController.ResetStaticsForTests();
         Player.ResetStaticsForTests();
         CameraManager.ResetStaticsForTests();
+        LevelController.ResetStaticsForTests();
     }
 
     /// <summary>A data-asset registry holding <paramref name="assets"/>, as the boot scene has.</summary>
@@ -68,6 +69,7 @@ internal sealed class GameplayScope : IDisposable
         CurrencyController.ResetStaticsForTests();
         Player.ResetStaticsForTests();
         CameraManager.ResetStaticsForTests();
+        LevelController.ResetStaticsForTests();
         GameFeedback.ResetForTests();
         SpeechBubble.ResetStaticsForTests();
     }

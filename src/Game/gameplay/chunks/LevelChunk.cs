@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using KelvorEngine;
 using KelvorEngine.SaveData;
@@ -136,7 +137,20 @@ public class LevelChunk : Component, IPlayerChunk
     {
         _saveKey = BuildSaveKey();
         if (!SaveDataFacade.HasKey(_saveKey)) return;
-        _cost = SaveDataFacade.GetDouble(_saveKey, _cost);
+        double saved = SaveDataFacade.GetDouble(_saveKey, _cost);
+        // A remaining cost of no number can never be paid, and one above the price would take back money already
+        // paid; both are refused and the chunk keeps its full cost. Below 0 it was simply paid in full.
+        if (!double.IsFinite(saved) || saved > _costGold)
+        {
+            Log.Warning(DEBUG_LOG_PREFIX + "Load: \"" + _saveKey + "\" holds a remaining cost of " + saved.ToString(CultureInfo.InvariantCulture)
+                + " for '" + Name + "', whose price is " + _costGold.ToString(CultureInfo.InvariantCulture) + "; the chunk keeps its full cost", this);
+            _cost = _costGold;
+            Save();
+        }
+        else
+        {
+            _cost = saved;
+        }
         if (_cost <= 0) _isUnlocked = true;
     }
 

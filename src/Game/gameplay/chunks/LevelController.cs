@@ -1,3 +1,4 @@
+using System.Numerics;
 using KelvorEngine;
 using Pravok.Engine;
 
@@ -9,6 +10,16 @@ public class LevelController : Component
 {
     // Enough passes for a dependent listed before its master, and for chains of masters three deep.
     private const int INITIALISE_PASSES = 3;
+
+    // A saved player position counts as in the world up to one chunk past the outermost chunk's edge: the walls
+    // keep the player on the open chunks, and chunks not yet snapped to the grid may lie half a chunk off it.
+    private const float WORLD_MARGIN = GlobalDefines.CHUNK_SIZE;
+
+    // The ground is at 0; nothing stands or falls this far from it (fallen items are gone well before).
+    private const float WORLD_HEIGHT_LIMIT = 50f;
+
+    // With no chunks there is no grid to go by; past this a float is too coarse for the character to move smoothly.
+    private const float NO_LEVEL_LIMIT = 100000f;
 
     [Serialized] internal Transform? _playerStart;
 
@@ -61,6 +72,43 @@ public class LevelController : Component
             else if (dx == -size && dz == 0) neighbours[3] = other;
         }
         return neighbours;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="position"/> lies in the world: finite, within the height band about the ground, and
+    /// over the chunk grid widened by a chunk on every side. Before the level has collected its chunks, the chunks
+    /// of the loaded scenes are the grid; with no chunks at all, only a far limit applies.
+    /// </summary>
+    public static bool IsInsideWorld(Vector3 position)
+    {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) return false;
+        if (MathF.Abs(position.Y) > WORLD_HEIGHT_LIMIT) return false;
+
+        IReadOnlyList<LevelChunk> chunks = _levelChunks ?? (IReadOnlyList<LevelChunk>)SceneManager.FindAll<LevelChunk>();
+        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity;
+        float minZ = float.PositiveInfinity, maxZ = float.NegativeInfinity;
+        foreach (var chunk in chunks)
+        {
+            if (chunk == null) continue;
+            var centre = chunk._pPosition;
+            minX = MathF.Min(minX, centre.X);
+            maxX = MathF.Max(maxX, centre.X);
+            minZ = MathF.Min(minZ, centre.Z);
+            maxZ = MathF.Max(maxZ, centre.Z);
+        }
+        if (minX > maxX) return MathF.Abs(position.X) <= NO_LEVEL_LIMIT && MathF.Abs(position.Z) <= NO_LEVEL_LIMIT;
+
+        const float reach = GlobalDefines.CHUNK_SIZE * 0.5f + WORLD_MARGIN;
+        return position.X >= minX - reach && position.X <= maxX + reach && position.Z >= minZ - reach && position.Z <= maxZ + reach;
+    }
+
+    /// <summary>Where the player starts, when a level with a start point is loaded; the level need not have started.</summary>
+    public static bool TryGetPlayerStart(out Vector3 position)
+    {
+        var level = s_instance != null ? s_instance : SceneManager.FindFirst<LevelController>();
+        var start = level != null ? level._playerStart : null;
+        position = start != null ? start.Position : default;
+        return start != null;
     }
 
     public static void UpdateAllChunkBounds()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using KelvorEngine;
 using KelvorEngine.SaveData;
 using Pravok.Engine;
@@ -67,8 +68,19 @@ public class CurrencyController : InitialisationObject
         var gameData = KelvorScriptableObjectReference.GetScriptableObject<GameData>();
         double defaultMoney = gameData != null ? gameData._pStartMoney : 0;
         double defaultGems = gameData != null ? gameData._pStartGems : 0;
-        _money = SaveDataFacade.GetDouble(GlobalDefines.SAVE_KEY_CURR_MONEY, defaultMoney);
-        _gems = SaveDataFacade.GetDouble(GlobalDefines.SAVE_KEY_CURR_GEMS, defaultGems);
+        _money = LoadFigure(GlobalDefines.SAVE_KEY_CURR_MONEY, "money", defaultMoney);
+        _gems = LoadFigure(GlobalDefines.SAVE_KEY_CURR_GEMS, "gems", defaultGems);
+    }
+
+    // A purse of no number, or a debt carried over from a past run, would break every price; a new game's figure
+    // is used instead, and the pre-save writes it back.
+    private static double LoadFigure(string key, string name, double defaultValue)
+    {
+        double value = SaveDataFacade.GetDouble(key, defaultValue);
+        if (double.IsFinite(value) && value >= 0) return value;
+        Log.Warning(DEBUG_LOG_PREFIX + "Load: the saved " + name + " \"" + key + "\" of " + value.ToString(CultureInfo.InvariantCulture)
+            + " is impossible; a new game's " + defaultValue.ToString(CultureInfo.InvariantCulture) + " is used");
+        return defaultValue;
     }
 
     private static void Save()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using KelvorEngine;
 using KelvorEngine.SaveData;
 using Pravok.Engine;
@@ -183,7 +184,8 @@ public class InventoryStorage : Component
 
     /// <summary>
     /// Replaces every slot from what <see cref="Save"/> wrote: each slot is announced as removed, and each loaded
-    /// one as moved from -1. An id with no item definition leaves its slot empty, with a warning.
+    /// one as moved from -1. An id with no item definition, or a count below 1, leaves its slot empty, and a count
+    /// above the kind's limit is cut to the limit, each with a warning.
     /// </summary>
     public void Load(string key)
     {
@@ -198,12 +200,30 @@ public class InventoryStorage : Component
             string id = SaveDataFacade.GetString(idKey, "Unknown") ?? "Unknown";
             Log.Info("opening..." + id, this);
             var itemData = Resources.Load<InventoryItemData>(ITEM_RESOURCE_PREFIX + id);
-            int count = SaveDataFacade.GetInt(key + STACK_KEY_PART + index, 0);
+            string stackKey = key + STACK_KEY_PART + index;
+            int count = SaveDataFacade.GetInt(stackKey, 0);
             if (itemData == null)
             {
                 // A stack without a kind would break every slot display; the saved keys stay until the next save.
                 Log.Warning(DEBUG_LOG_PREFIX + "Load: no item definition \"" + ITEM_RESOURCE_PREFIX + id + "\" for slot " + index + " (count " + count + "), the slot stays empty", this);
                 continue;
+            }
+
+            // A kind with no items would be taken for an empty slot by the next addition, and a count past the
+            // kind's limit spills out of its slot; the corrected slot is written back at once.
+            int loaded = count;
+            if (!_ignoreStackMax && count > itemData.stackMax) count = itemData.stackMax;
+            if (count < 1)
+            {
+                Log.Warning(DEBUG_LOG_PREFIX + "Load: \"" + stackKey + "\" holds a count of " + loaded.ToString(CultureInfo.InvariantCulture) + " of \"" + id + "\", the slot stays empty", this);
+                SaveDataFacade.DeleteKey(idKey);
+                SaveDataFacade.DeleteKey(stackKey);
+                continue;
+            }
+            if (count != loaded)
+            {
+                Log.Warning(DEBUG_LOG_PREFIX + "Load: \"" + stackKey + "\" holds a count of " + loaded.ToString(CultureInfo.InvariantCulture) + " of \"" + id + "\", more than its limit; " + count.ToString(CultureInfo.InvariantCulture) + " are kept", this);
+                SaveDataFacade.SetInt(stackKey, count);
             }
             slots[i] = new ItemStack(itemData, count);
             _ponItemMoved?.Invoke((-1, i));

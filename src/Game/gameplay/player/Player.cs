@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Inventory;
 using KelvorEngine.SaveData;
@@ -205,14 +206,22 @@ public class Player : Component
     /// <summary>Writes the position and every inventory slot to the save facade.</summary>
     public void Save()
     {
-        var position = Transform.Position;
-        SaveDataFacade.SetFloat(SAVE_KEY_X, position.X);
-        SaveDataFacade.SetFloat(SAVE_KEY_Y, position.Y);
-        SaveDataFacade.SetFloat(SAVE_KEY_Z, position.Z);
+        SavePosition(Transform.Position);
         if (_inventoryStorage) _inventoryStorage!.Save(SAVE_KEY_INVENTORY);
     }
 
-    /// <summary>Restores position and inventory; a game with no saved position restores neither.</summary>
+    private static void SavePosition(Vector3 position)
+    {
+        SaveDataFacade.SetFloat(SAVE_KEY_X, position.X);
+        SaveDataFacade.SetFloat(SAVE_KEY_Y, position.Y);
+        SaveDataFacade.SetFloat(SAVE_KEY_Z, position.Z);
+    }
+
+    /// <summary>
+    /// Restores position and inventory; a game with no saved position restores neither. A saved position that is
+    /// not a number or lies outside the world is refused: the player starts at the level's start point (where the
+    /// scene put it, without a level), and that is written back in its place.
+    /// </summary>
     public void Load()
     {
         if (!SaveDataFacade.HasKey(SAVE_KEY_X)) return;
@@ -220,13 +229,24 @@ public class Player : Component
         bool hadController = controller && controller!.Enabled;
         if (hadController) controller!.Enabled = false;
         var current = Transform.Position;
-        Transform.Position = new Vector3(
+        var position = new Vector3(
             SaveDataFacade.GetFloat(SAVE_KEY_X, current.X),
             SaveDataFacade.GetFloat(SAVE_KEY_Y, current.Y),
             SaveDataFacade.GetFloat(SAVE_KEY_Z, current.Z));
+        if (!LevelController.IsInsideWorld(position))
+        {
+            var start = LevelController.TryGetPlayerStart(out var levelStart) ? levelStart : current;
+            Log.Warning(DEBUG_LOG_PREFIX + "Load: the saved position \"" + SAVE_KEY_X + "\", \"" + SAVE_KEY_Y + "\", \"" + SAVE_KEY_Z + "\" "
+                + Text(position) + " is outside the world; the player starts at the start point " + Text(start), this);
+            position = start;
+            SavePosition(position);
+        }
+        Transform.Position = position;
         if (hadController) controller!.Enabled = true;
         if (_inventoryStorage) _inventoryStorage!.Load(SAVE_KEY_INVENTORY);
     }
+
+    private static string Text(Vector3 v) => v.ToString("G", CultureInfo.InvariantCulture);
 
     // ---- Lifecycle ----
 

@@ -184,6 +184,50 @@ public sealed class LevelChunkUnlockTests : IDisposable
         Assert.Empty(_world.Scope.Feedback);
     }
 
+    [Theory]
+    [InlineData(double.NaN, "NaN")]
+    [InlineData(double.PositiveInfinity, "Infinity")]
+    [InlineData(double.NegativeInfinity, "-Infinity")]
+    [InlineData(10.5d, "10.5")]
+    [InlineData(3e300d, "3E+300")]
+    public void AnImpossibleSavedCostIsRefusedOnceAndTheChunkKeepsItsFullCost(double saved, string savedText)
+    {
+        SaveDataFacade.SetDouble("chunk_0-14", saved);
+        var (_, north, _, _, _) = Level();
+        CurrencyController.AddMoney(100);
+        _world.StartLevel(3);
+
+        Assert.Equal(10d, north.GetCost());
+        Assert.False(north._pIsUnLocked);
+        Assert.Equal("10", ChunkWorld.CostText(north));
+        // Three set-up passes, one warning: the full cost is written back at once.
+        Assert.Equal(new[] { "[LevelChunk] Load: \"chunk_0-14\" holds a remaining cost of " + savedText + " for 'Chunk 0,1', whose price is 10; the chunk keeps its full cost" },
+            _world.Scope.Warnings);
+        Assert.Equal(10d, SaveDataFacade.GetDouble("chunk_0-14", -1));
+        north.Buy(3);
+        Assert.Equal((7d, 97d), (north.GetCost(), CurrencyController._pMoney));
+
+        _world.SaveAndRestart();
+        Assert.Equal(7d, SaveDataFacade.GetDouble("chunk_0-14", -1));
+    }
+
+    [Theory]
+    [InlineData(10d)]
+    [InlineData(4d)]
+    [InlineData(0.5d)]
+    public void ASavedCostWithinThePriceLoadsQuietly(double saved)
+    {
+        SaveDataFacade.SetDouble("chunk_0-14", saved);
+        var (_, north, _, _, _) = Level();
+        int journalBefore = _world.Scope.Backend.Journal.Count;
+        _world.StartLevel(3);
+
+        Assert.Equal(saved, north.GetCost());
+        Assert.False(north._pIsUnLocked);
+        Assert.Empty(_world.Scope.Warnings);
+        Assert.DoesNotContain("set chunk_0-14", _world.Scope.Backend.Journal.Skip(journalBefore));
+    }
+
     [Fact]
     public void APartPaymentSurvivesARestartAndTheLastCoinThenOpensTheChunk()
     {

@@ -52,6 +52,35 @@ public sealed class CurrencyControllerTests : IDisposable
         Assert.Equal(0, changes);
     }
 
+    // Stored figures of a past run; the start values are 100 money and 5 gems.
+    [Theory]
+    [InlineData(double.NaN, 7d, 100d, 7d, "money \"skcm\" of NaN", "100")]
+    [InlineData(double.PositiveInfinity, 7d, 100d, 7d, "money \"skcm\" of Infinity", "100")]
+    [InlineData(double.NegativeInfinity, 7d, 100d, 7d, "money \"skcm\" of -Infinity", "100")]
+    [InlineData(-0.5d, 7d, 100d, 7d, "money \"skcm\" of -0.5", "100")]
+    [InlineData(-1e300d, 7d, 100d, 7d, "money \"skcm\" of -1E+300", "100")]
+    [InlineData(40d, double.NaN, 40d, 5d, "gems \"skcg\" of NaN", "5")]
+    [InlineData(40d, double.PositiveInfinity, 40d, 5d, "gems \"skcg\" of Infinity", "5")]
+    [InlineData(40d, -3d, 40d, 5d, "gems \"skcg\" of -3", "5")]
+    [InlineData(0d, 0d, 0d, 0d, null, null)]
+    [InlineData(1e300d, 12.25d, 1e300d, 12.25d, null, null)]
+    public void ImpossibleStoredFiguresGiveTheStartValuesWithAWarningAndAreWrittenBackCorrected(double storedMoney, double storedGems,
+        double money, double gems, string? refused, string? startValue)
+    {
+        SaveDataFacade.SetDouble("skcm", storedMoney);
+        SaveDataFacade.SetDouble("skcg", storedGems);
+        _scope.SaveAndRestart();
+
+        StartUp(Settings(100, 5));
+
+        Assert.Equal((money, gems), (CurrencyController._pMoney, CurrencyController._pGems));
+        var expected = refused is null ? Array.Empty<string>() : new[] { "[CurrencyController] Load: the saved " + refused + " is impossible; a new game's " + startValue + " is used" };
+        Assert.Equal(expected, _scope.Warnings);
+
+        _scope.SaveAndRestart();
+        Assert.Equal((money, gems), (SaveDataFacade.GetDouble("skcm", -1), SaveDataFacade.GetDouble("skcg", -1)));
+    }
+
     [Fact]
     public void EverySaveWritesBothFiguresAndARestartReadsThemBack()
     {

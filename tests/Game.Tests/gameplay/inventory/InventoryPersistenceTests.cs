@@ -107,14 +107,43 @@ public sealed class InventoryPersistenceTests : IDisposable
         Assert.Equal("Fossil", SaveDataFacade.GetString("playerInventory1", null));
     }
 
-    [Fact]
-    public void AMissingCountLoadsAsZero()
+    // Slot 1 holds Bone (at most 5 a slot) with the stored count, or no count at all; slot 0 a valid Shell stack.
+    [Theory]
+    [InlineData(0, false, "S2,-", "a count of 0 of \"Bone\", the slot stays empty")]
+    [InlineData(-3, false, "S2,-", "a count of -3 of \"Bone\", the slot stays empty")]
+    [InlineData(int.MinValue, false, "S2,-", "a count of -2147483648 of \"Bone\", the slot stays empty")]
+    [InlineData(null, false, "S2,-", "a count of 0 of \"Bone\", the slot stays empty")]
+    [InlineData(6, false, "S2,B5", "a count of 6 of \"Bone\", more than its limit; 5 are kept")]
+    [InlineData(int.MaxValue, false, "S2,B5", "a count of 2147483647 of \"Bone\", more than its limit; 5 are kept")]
+    [InlineData(-3, true, "S2,-", "a count of -3 of \"Bone\", the slot stays empty")]
+    [InlineData(5, false, "S2,B5", null)]
+    [InlineData(1, false, "S2,B1", null)]
+    [InlineData(60, true, "S2,B60", null)]
+    public void ImpossibleCountsAreCutToTheKindsLimitOrEmptyTheSlotAndTheCorrectionIsWhatIsStored(int? count, bool ignoreStackMax,
+        string slots, string? refused)
     {
-        var inv = new InventoryFixture(1);
-        SaveDataFacade.SetString("playerInventory0", "Bone");
+        var inv = new InventoryFixture(2);
+        inv.Fill("S2,-");
+        inv.Storage.Save(KEY);
+        SaveDataFacade.SetString("playerInventory1", "Bone");
+        if (count is { } stored) SaveDataFacade.SetInt("playerInventorystack1", stored);
+        _scope.SaveAndRestart();
+        inv.Events.Clear();
 
-        inv.Storage.Load(KEY);
+        inv.NewStorage(2, ignoreStackMax).Load(KEY);
 
-        Assert.Equal(("B0", "removed 0|moved -1>0"), (inv.Slots, inv.EventText));
+        Assert.Equal(slots, inv.Slots);
+        bool kept = !slots.EndsWith('-');
+        Assert.Equal(kept ? "removed 0|moved -1>0|removed 1|moved -1>1" : "removed 0|moved -1>0|removed 1", inv.EventText);
+        var expected = refused is null ? Array.Empty<string>() : new[] { "[InventoryStorage] Load: \"playerInventorystack1\" holds " + refused };
+        Assert.Equal(expected, _scope.Warnings);
+
+        // What the next start reads is the corrected slot, and it reads it quietly.
+        _scope.SaveAndRestart();
+        Assert.Equal(kept, SaveDataFacade.HasKey("playerInventory1"));
+        Assert.Equal(kept, SaveDataFacade.HasKey("playerInventorystack1"));
+        inv.NewStorage(2, ignoreStackMax).Load(KEY);
+        Assert.Equal(slots, inv.Slots);
+        Assert.Equal(expected, _scope.Warnings);
     }
 }

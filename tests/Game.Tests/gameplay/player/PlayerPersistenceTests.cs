@@ -2,6 +2,7 @@ using System.Numerics;
 using Inventory;
 using KelvorEngine.SaveData;
 using Pravok.Engine;
+using Pravok.Game.Tests.Gameplay.Chunks;
 using Pravok.Game.Tests.SaveData;
 
 namespace Pravok.Game.Tests.Gameplay.Players;
@@ -117,6 +118,90 @@ public sealed class PlayerPersistenceTests : IDisposable
 
         Assert.Equal("-,-,-,-", PlayerWorld.Slots(player._inventoryStorage!));
         Assert.Equal(1f, player.Transform.Position.X, 3);
+    }
+
+    /// <summary>
+    /// Chunks at cells (0,0) and (1,0), the level's start point at (2, 0, -4) and the player placed elsewhere, all
+    /// built before the first frame as the world scene builds them. The world then reaches one chunk past the
+    /// chunks' edges: x from -22.5 to 37.5, z from -22.5 to 22.5, and 50 up or down.
+    /// </summary>
+    private Player RestartInLevel(Vector3 saved)
+    {
+        SaveDataFacade.SetFloat("playerX", saved.X);
+        SaveDataFacade.SetFloat("playerY", saved.Y);
+        SaveDataFacade.SetFloat("playerZ", saved.Z);
+        SaveDataFacade.SetString("playerInventory0", "Bone");
+        SaveDataFacade.SetInt("playerInventorystack0", 2);
+        _scope.SaveAndRestart();
+
+        ChunkWorld.AddChunk(0, 0, 0);
+        ChunkWorld.AddChunk(1, 0, 10);
+        var player = _world.AddPlayer(new Vector3(6, 0, 6));
+        var level = new SceneObject("Level").AddComponent<LevelController>();
+        var start = new SceneObject("Player Start");
+        start.Transform.SetParent(level.Transform, false);
+        start.Transform.Position = new Vector3(2, 0, -4);
+        level._playerStart = start.Transform;
+        _world.Step(1);
+        return player;
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 0f, 0f, "<NaN, 0, 0>")]
+    [InlineData(0f, float.NaN, 0f, "<0, NaN, 0>")]
+    [InlineData(0f, 0f, float.PositiveInfinity, "<0, 0, Infinity>")]
+    [InlineData(float.NegativeInfinity, 0f, 0f, "<-Infinity, 0, 0>")]
+    [InlineData(3e38f, 0f, 0f, "<3E+38, 0, 0>")]
+    [InlineData(0f, 3e38f, 0f, "<0, 3E+38, 0>")]
+    [InlineData(0f, -3e38f, 0f, "<0, -3E+38, 0>")]
+    [InlineData(0f, 0f, -3e38f, "<0, 0, -3E+38>")]
+    [InlineData(0f, 60f, 0f, "<0, 60, 0>")]
+    [InlineData(0f, -60f, 0f, "<0, -60, 0>")]
+    [InlineData(38f, 0f, 0f, "<38, 0, 0>")]
+    [InlineData(-23f, 0f, 0f, "<-23, 0, 0>")]
+    [InlineData(0f, 0f, 23f, "<0, 0, 23>")]
+    public void AnImpossibleSavedPositionStartsThePlayerAtTheStartPointWithAWarningAndIsWrittenBackCorrected(float x, float y, float z, string savedText)
+    {
+        var player = RestartInLevel(new Vector3(x, y, z));
+
+        Assert.Equal((2f, -4f), (player.Transform.Position.X, player.Transform.Position.Z));
+        Assert.Equal(new[] { "[Player] Load: the saved position \"playerX\", \"playerY\", \"playerZ\" " + savedText
+            + " is outside the world; the player starts at the start point <2, 0, -4>" }, _scope.Warnings);
+        // The inventory still loads.
+        Assert.Equal("Bone2,-,-,-", PlayerWorld.Slots(player._inventoryStorage!));
+
+        _scope.SaveAndRestart();
+        Assert.Equal(new Vector3(2, 0, -4), SavedPosition());
+    }
+
+    [Theory]
+    [InlineData(37f, 0f, -22f)]
+    [InlineData(-22f, 0f, 22f)]
+    [InlineData(10f, 0.5f, 3f)]
+    public void ASavedPositionWithinAChunkOfTheGridLoadsAsBeforeAndQuietly(float x, float y, float z)
+    {
+        var player = RestartInLevel(new Vector3(x, y, z));
+
+        Assert.Equal((x, z), (player.Transform.Position.X, player.Transform.Position.Z));
+        Assert.Empty(_scope.Warnings);
+        // The store after the restart has seen no write of the position.
+        Assert.DoesNotContain(_scope.Backend.Journal, j => j.StartsWith("set player", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void WithoutALevelTheScenePositionIsTheStartPointAndOnlyAFarLimitBoundsTheWorld()
+    {
+        SaveDataFacade.SetFloat("playerX", 3e38f);
+        SaveDataFacade.SetFloat("playerY", 0f);
+        SaveDataFacade.SetFloat("playerZ", 99000f);
+        _scope.SaveAndRestart();
+
+        var player = _world.AddPlayer(new Vector3(1, 0, 2));
+        _world.Step(1);
+
+        Assert.Equal((1f, 2f), (player.Transform.Position.X, player.Transform.Position.Z));
+        Assert.Equal(new[] { "[Player] Load: the saved position \"playerX\", \"playerY\", \"playerZ\" <3E+38, 0, 99000> is outside the world; the player starts at the start point <1, 0, 2>" },
+            _scope.Warnings);
     }
 
     [Theory]
