@@ -6,6 +6,7 @@ using Pravok.Content.Items;
 using Pravok.Content.World;
 using Pravok.Engine;
 using Pravok.Engine.Physics;
+using Pravok.Engine.Rendering;
 
 namespace Pravok.Bench;
 
@@ -59,6 +60,51 @@ internal static class GameplayBenchmarks
                 return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)WORLD_FRAMES;
             };
         });
+
+    public static readonly Benchmark WorldDrawLists = new(
+        "Draw lists of the world frame (every camera, headless)", "µs/frame", "0.0", () =>
+        {
+            var walk = WalkingWorld();
+            var world = new RenderWorld();
+            return () =>
+            {
+                var watch = new Stopwatch();
+                for (int i = 0; i < WORLD_FRAMES; i++)
+                {
+                    walk(1);
+                    watch.Start();
+                    GatherDraws(world);
+                    watch.Stop();
+                }
+                return watch.Elapsed.TotalMicroseconds / WORLD_FRAMES;
+            };
+        });
+
+    public static readonly Benchmark WorldDrawListsAllocations = new(
+        "Allocated per steady-state world frame's draw lists", "bytes", "0", () =>
+        {
+            var walk = WalkingWorld();
+            var world = new RenderWorld();
+            return () =>
+            {
+                long allocated = 0;
+                for (int i = 0; i < WORLD_FRAMES; i++)
+                {
+                    walk(1);
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    GatherDraws(world);
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+                return allocated / (double)WORLD_FRAMES;
+            };
+        });
+
+    /// <summary>What the window's renderer gathers before it issues a draw call.</summary>
+    private static void GatherDraws(RenderWorld world)
+    {
+        world.Collect();
+        for (int c = 0; c < world.CameraCount; c++) world.CollectDraws(world.GetCamera(c));
+    }
 
     /// <summary>
     /// The game booted into a fresh world, the village bought so both spawners run (quickly, so they are full

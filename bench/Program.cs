@@ -17,6 +17,8 @@ var benchmarks = new List<Benchmark>
     UiBenchmarks.FrameAllocations,
     GameplayBenchmarks.WorldFrame,
     GameplayBenchmarks.WorldFrameAllocations,
+    GameplayBenchmarks.WorldDrawLists,
+    GameplayBenchmarks.WorldDrawListsAllocations,
 };
 const int Runs = 7;
 

@@ -55,7 +55,7 @@ internal sealed class GpuMeshCache : IDisposable
     public void SweepDestroyed()
     {
         foreach (var (id, entry) in _entries)
-            if (entry.Source.IsDestroyed) _dead.Add(id);
+            if (!EngineObject.IsAlive(entry.Source)) _dead.Add(id);
         if (_dead.Count == 0) return;
         foreach (var id in _dead)
         {

@@ -23,7 +23,7 @@ internal sealed class GpuTextureCache : IDisposable
     /// <summary>The card's texture id for <paramref name="texture"/>; Raylib's plain white texture when it is null or destroyed.</summary>
     public uint GetId(Engine.Texture2D? texture)
     {
-        if (texture is null || texture.IsDestroyed) return Rlgl.GetTextureIdDefault();
+        if (texture is null || !EngineObject.IsAlive(texture)) return Rlgl.GetTextureIdDefault();
         if (texture.BackendHandle is not RlTexture gpu || texture.BackendVersion != texture.Version) gpu = Upload(texture);
         return gpu.Id != 0 ? gpu.Id : Rlgl.GetTextureIdDefault();
     }

@@ -52,7 +52,7 @@ public sealed class RaylibHost
         Pravok.Engine.Audio.AudioSettings.Device = audio;
         try
         {
-            Input.HostSource = _input;
+            HostBridge.InputSource = _input;
             var loop = EngineRuntime.Loop;
             loop.PollHostEvents = PollHostEvents;
             loop.Renderer = renderer;
@@ -63,7 +63,7 @@ public sealed class RaylibHost
             double last = clock.RealtimeSinceStartup;
             float delta = 1f / _appliedFrameRate;
             bool captured = false;
-            while (!RL.WindowShouldClose() && !Application.QuitRequested)
+            while (!RL.WindowShouldClose() && !HostBridge.QuitRequested)
             {
                 if (_options.FrameLimit > 0 && FramesRun >= _options.FrameLimit) break;
                 ApplyFrameRate();
@@ -104,7 +104,7 @@ public sealed class RaylibHost
             renderer.Dispose();
             Pravok.Engine.Audio.AudioSettings.Device = new Pravok.Engine.Audio.VirtualAudioDevice();
             (audio as IDisposable)?.Dispose();
-            Input.HostSource = null;
+            HostBridge.InputSource = null;
             EngineRuntime.Loop.Renderer = null;
             EngineRuntime.Loop.PollHostEvents = null;
             RaylibWindow.Close();
@@ -116,15 +116,11 @@ public sealed class RaylibHost
     {
         UpdateScreen();
         Input.Sample();
-        Application.IsFocused = RL.IsWindowFocused();
-        Application.IsPaused = RL.IsWindowMinimized();
+        HostBridge.ReportWindow(RL.IsWindowFocused(), RL.IsWindowMinimized());
     }
 
-    private static void UpdateScreen()
-    {
-        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
-        Screen.SetDpi(RL.GetWindowScaleDPI().X * Screen.DefaultDpi);
-    }
+    private static void UpdateScreen() =>
+        HostBridge.ReportScreen(RL.GetScreenWidth(), RL.GetScreenHeight(), RL.GetWindowScaleDPI().X * Screen.DefaultDpi);
 
     /// <summary>Follows changes of the target frame rate made by the game.</summary>
     private void ApplyFrameRate()

@@ -93,8 +93,8 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             foreach (ref readonly var item in _world.Transparent) Draw(item);
             Rlgl.EnableDepthMask();
         }
-        _billboards.Draw(camera);
-        _particles.Draw(camera);
+        _billboards.Draw(_world.Billboards);
+        _particles.Draw(_world);
 
         Rlgl.SetCullFace(CullBack);
         RL.EndMode3D();

@@ -46,8 +46,8 @@ public sealed class AudioClip : EngineObject
     /// <summary>Grows whenever the samples change, so back ends can tell a cached copy is stale.</summary>
     public int Revision { get; private set; }
 
-    /// <summary>The samples themselves, for back ends that convert them; do not write to it.</summary>
-    internal ReadOnlySpan<float> Data => _data;
+    /// <summary>The samples themselves, not a copy, for back ends that convert them.</summary>
+    public ReadOnlySpan<float> Data => _data;
 
     /// <summary>Copies samples from frame <paramref name="offsetSamples"/> into <paramref name="buffer"/>; false when the offset is outside the clip.</summary>
     public bool GetData(float[] buffer, int offsetSamples)

@@ -1,7 +1,7 @@
 namespace Pravok.Engine.Rendering;
 
 /// <summary>One renderer as one camera sees it this frame.</summary>
-public readonly struct DrawItem
+public readonly struct DrawItem : IDepthOrdered
 {
     internal DrawItem(MeshRenderer renderer, Mesh mesh, Material material, Matrix4 model, float depth, int sequence)
     {
@@ -27,4 +27,6 @@ public readonly struct DrawItem
 
     /// <summary>Position in creation order, which breaks ties between equal depths.</summary>
     internal int Sequence { get; }
+
+    int IDepthOrdered.Sequence => Sequence;
 }

@@ -89,12 +89,12 @@ public sealed class Mesh : EngineObject
         }
     }
 
-    // The renderer reads the arrays in place.
-    internal ReadOnlySpan<Vector3> VertexSpan => _vertices;
-    internal ReadOnlySpan<Vector3> NormalSpan => _normals;
-    internal ReadOnlySpan<Vector2> UVSpan => _uv;
-    internal ReadOnlySpan<Color> ColorSpan => _colors;
-    internal ReadOnlySpan<int> TriangleSpan => _triangles;
+    // The drawing back end reads the arrays in place, keyed by instance id and uploading again when the version moves.
+    public ReadOnlySpan<Vector3> VertexSpan => _vertices;
+    public ReadOnlySpan<Vector3> NormalSpan => _normals;
+    public ReadOnlySpan<Vector2> UVSpan => _uv;
+    public ReadOnlySpan<Color> ColorSpan => _colors;
+    public ReadOnlySpan<int> TriangleSpan => _triangles;
 
     public override long EstimatedMemorySize =>
         64 + _vertices.Length * 12L + _normals.Length * 12L + _uv.Length * 8L + _colors.Length * 16L + _triangles.Length * 4L;

@@ -1,29 +1,31 @@
 using System.Numerics;
+using Pravok.Engine.Effects;
 
 namespace Pravok.Engine.Rendering;
 
 /// <summary>
 /// What a frame draws, gathered without allocating once its arrays have grown: the enabled cameras in drawing order,
-/// the light, and per camera the visible renderers split into opaque ones (creation order) and transparent ones
-/// (farthest first; equal depths keep creation order). A renderer is visible when it is enabled on an active object,
-/// has a live mesh with triangles and a live material, its layer is in the camera's mask and its bounds touch the
-/// camera's view volume.
+/// the light, and per camera the visible renderers split into opaque ones (creation order) and transparent ones,
+/// the visible world labels and images, and the visible particle systems. Everything blended is ordered farthest
+/// first, equal depths in creation order. A renderer is visible when it is enabled on an active object, has a live
+/// mesh with triangles and a live material, its layer is in the camera's mask and its bounds touch the camera's view
+/// volume. A label or image is visible when it is enabled on an active object in a layer of the camera's mask (a
+/// label also needs some text and a size above 0), a particle system likewise when it has live particles.
 /// </summary>
 public sealed class RenderWorld
 {
-    // Farthest first; the creation sequence decides ties, which makes the unstable sort stable.
-    private static readonly Comparison<DrawItem> s_farthestFirst = static (a, b) =>
-    {
-        int byDepth = b.Depth.CompareTo(a.Depth);
-        return byDepth != 0 ? byDepth : a.Sequence.CompareTo(b.Sequence);
-    };
-
     private Camera[] _cameras = new Camera[4];
     private int _cameraCount;
     private DrawItem[] _opaque = new DrawItem[64];
     private int _opaqueCount;
     private DrawItem[] _transparent = new DrawItem[16];
     private int _transparentCount;
+    private BillboardDraw[] _billboards = new BillboardDraw[16];
+    private int _billboardCount;
+    private ParticleDraw[] _particles = new ParticleDraw[8];
+    private int _particleCount;
+    private ParticleQuad[] _particleQuads = new ParticleQuad[256];
+    private int _particleQuadCount;
 
     /// <summary>The first enabled light in creation order, or null.</summary>
     public Light? Light { get; private set; }
@@ -36,6 +38,20 @@ public sealed class RenderWorld
     public ReadOnlySpan<DrawItem> Opaque => new(_opaque, 0, _opaqueCount);
 
     public ReadOnlySpan<DrawItem> Transparent => new(_transparent, 0, _transparentCount);
+
+    /// <summary>World labels and images, farthest first.</summary>
+    public ReadOnlySpan<BillboardDraw> Billboards => new(_billboards, 0, _billboardCount);
+
+    /// <summary>Particle systems, farthest first.</summary>
+    public ReadOnlySpan<ParticleDraw> Particles => new(_particles, 0, _particleCount);
+
+    /// <summary>The particles of all of <see cref="Particles"/>, each system's in one run.</summary>
+    public ReadOnlySpan<ParticleQuad> ParticleQuads => new(_particleQuads, 0, _particleQuadCount);
+
+    /// <summary>The camera's right, one unit long: particle quads lie along it and <see cref="CameraUp"/>.</summary>
+    public Vector3 CameraRight { get; private set; }
+
+    public Vector3 CameraUp { get; private set; }
 
     /// <summary>Gathers the cameras and the light for this frame.</summary>
     public void Collect()
@@ -70,8 +86,15 @@ public sealed class RenderWorld
         }
     }
 
-    /// <summary>Fills <see cref="Opaque"/> and <see cref="Transparent"/> with what <paramref name="camera"/> sees.</summary>
+    /// <summary>Fills the draw lists with what <paramref name="camera"/> sees.</summary>
     public void CollectDraws(Camera camera)
+    {
+        CollectRenderers(camera);
+        CollectBillboards(camera);
+        CollectParticles(camera);
+    }
+
+    private void CollectRenderers(Camera camera)
     {
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_transparent, 0, _transparentCount);
@@ -119,7 +142,79 @@ public sealed class RenderWorld
             }
         }
 
-        // A comparison delegate, not a comparer: sorting through an IComparer allocates on every call.
-        if (_transparentCount > 1) _transparent.AsSpan(0, _transparentCount).Sort(s_farthestFirst);
+        FarthestFirst<DrawItem>.Sort(_transparent.AsSpan(0, _transparentCount));
+    }
+
+    private void CollectBillboards(Camera camera)
+    {
+        Array.Clear(_billboards, 0, _billboardCount);
+        _billboardCount = 0;
+        var billboards = EffectsRegistry.Billboards;
+        if (billboards.Count == 0) return;
+
+        // Every camera turns them to the main one, so they look the same in each.
+        var facing = Camera.Main ?? camera;
+        var eye = camera.Transform.Position;
+        var view = camera.Transform.Forward;
+        int mask = camera.CullingMask;
+        for (int i = 0; i < billboards.Count; i++)
+        {
+            var b = billboards[i];
+            if (!b.IsActiveAndEnabled || (mask & (1 << b.SceneObject.Layer)) == 0) continue;
+            var label = b as WorldLabel;
+            if (label is not null && (label._text.Length == 0 || label._size <= 0f)) continue;
+
+            var rotation = Billboard.Rotation(facing, b._facing);
+            var scale = b.Transform.LossyScale;
+            var right = Vector3.Transform(VectorMath.Right, rotation) * MathF.Abs(scale.X);
+            var up = Vector3.Transform(VectorMath.Up, rotation) * MathF.Abs(scale.Y);
+            var position = b.Transform.Position;
+            float depth = Vector3.Dot(position - eye, view);
+            if (_billboardCount == _billboards.Length) Array.Resize(ref _billboards, _billboards.Length * 2);
+            _billboards[_billboardCount++] = label is not null
+                ? BillboardDraw.Label(label, position, right, up, depth, i)
+                : BillboardDraw.Image((WorldImage)b, position, right, up, depth, i);
+        }
+        FarthestFirst<BillboardDraw>.Sort(_billboards.AsSpan(0, _billboardCount));
+    }
+
+    private void CollectParticles(Camera camera)
+    {
+        Array.Clear(_particles, 0, _particleCount);
+        _particleCount = _particleQuadCount = 0;
+        var rotation = camera.Transform.Rotation;
+        CameraRight = Vector3.Transform(VectorMath.Right, rotation);
+        CameraUp = Vector3.Transform(VectorMath.Up, rotation);
+        var systems = EffectsRegistry.Particles;
+        if (systems.Count == 0) return;
+
+        var eye = camera.Transform.Position;
+        var view = camera.Transform.Forward;
+        int mask = camera.CullingMask;
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var system = systems[s];
+            int count = system.ParticleCount;
+            if (count == 0 || !system.IsActiveAndEnabled || (mask & (1 << system.SceneObject.Layer)) == 0) continue;
+
+            int start = _particleQuadCount;
+            if (start + count > _particleQuads.Length) Array.Resize(ref _particleQuads, Math.Max(_particleQuads.Length * 2, start + count));
+            var toWorld = system.SimulationToWorld;
+            Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+            for (int i = 0; i < count; i++)
+            {
+                system.GetParticle(i, toWorld, out var position, out float size, out var color);
+                _particleQuads[start + i] = new ParticleQuad(position, size, color);
+                min = Vector3.Min(min, position);
+                max = Vector3.Max(max, position);
+            }
+            _particleQuadCount += count;
+
+            var texture = system._texture is { IsDestroyed: false } t ? t : null;
+            float depth = Vector3.Dot((min + max) * 0.5f - eye, view);
+            if (_particleCount == _particles.Length) Array.Resize(ref _particles, _particles.Length * 2);
+            _particles[_particleCount++] = new ParticleDraw(system, texture, start, count, depth, s);
+        }
+        FarthestFirst<ParticleDraw>.Sort(_particles.AsSpan(0, _particleCount));
     }
 }

@@ -21,8 +21,8 @@ public sealed class Texture2D : EngineObject
         Array.Fill(_pixels, byte.MaxValue);
     }
 
-    /// <summary>Called by the drawing back end's hook when a texture it uploaded is destroyed.</summary>
-    internal static Action<Texture2D>? BackendRelease;
+    /// <summary>The drawing back end's hook, called when a texture it holds a copy of is destroyed.</summary>
+    public static Action<Texture2D>? BackendRelease { get; set; }
 
     public int Width { get; }
 
@@ -31,13 +31,14 @@ public sealed class Texture2D : EngineObject
     /// <summary>Grows by one at each <see cref="Apply"/>; the back end re-uploads when it differs from its copy.</summary>
     public int Version { get; private set; } = 1;
 
-    /// <summary>The back end's GPU copy of this texture.</summary>
-    internal object? BackendHandle { get; set; }
+    /// <summary>The drawing back end's GPU copy of this texture; only the back end sets it.</summary>
+    public object? BackendHandle { get; set; }
 
-    internal int BackendVersion { get; set; }
+    /// <summary>The <see cref="Version"/> the back end's copy was made from; only the back end sets it.</summary>
+    public int BackendVersion { get; set; }
 
     /// <summary>The pixels as written, rows from the bottom up, four bytes (r, g, b, a) a pixel; not a copy.</summary>
-    internal ReadOnlySpan<byte> PixelBytes => _pixels;
+    public ReadOnlySpan<byte> PixelBytes => _pixels;
 
     public override long EstimatedMemorySize => 64 + _pixels.Length;
 

@@ -43,8 +43,8 @@ public sealed class Font : EngineObject
     /// <summary>Grows when the metrics are replaced, so laid-out texts know to lay out again.</summary>
     public int MetricsVersion { get; private set; }
 
-    /// <summary>The back end's loaded copy of the file.</summary>
-    internal object? BackendHandle { get; set; }
+    /// <summary>The drawing back end's loaded copy of the file; only the back end sets it.</summary>
+    public object? BackendHandle { get; set; }
 
     /// <summary>The width of one line of plain text.</summary>
     public float MeasureWidth(ReadOnlySpan<char> text, float size)

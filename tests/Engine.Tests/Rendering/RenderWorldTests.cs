@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pravok.Engine.Effects;
 using Pravok.Engine.Rendering;
 
 namespace Pravok.Engine.Tests.Rendering;
@@ -26,7 +27,66 @@ public class RenderWorldTests
             r.Material = material;
             return r;
         }
+
+        public WorldLabel Label(string name, Vector3 position, string text = "150")
+        {
+            var label = new SceneObject(name).AddComponent<WorldLabel>();
+            label.Transform.Position = position;
+            label.Text = text;
+            return label;
+        }
+
+        public WorldImage Image(string name, Vector3 position, Texture2D? texture = null)
+        {
+            var image = new SceneObject(name).AddComponent<WorldImage>();
+            image.Transform.Position = position;
+            image.Texture = texture;
+            return image;
+        }
+
+        /// <summary>A system that puts <paramref name="count"/> still particles on its object at the next frame.</summary>
+        public ParticleSystem Particles(string name, Vector3 position, int count = 3)
+        {
+            var obj = new SceneObject(name);
+            obj.SetActive(false);
+            obj.Transform.Position = position;
+            var ps = obj.AddComponent<ParticleSystem>();
+            ps.AutoRandomSeed = false;
+            ps.RateOverTime = 0f;
+            ps.StartLifetime = 10f;
+            ps.StartSpeed = 0f;
+            ps.StartSize = 0.5f;
+            ps.StartColor = Color.Yellow;
+            ps.Shape = ParticleShape.Sphere;
+            ps.Radius = 0f;
+            if (count > 0) ps.Bursts = new[] { new ParticleBurst(0f, count) };
+            obj.SetActive(true);
+            return ps;
+        }
+
+        public void AddBlended(string kind, string name, Vector3 position)
+        {
+            switch (kind)
+            {
+                case "transparent renderer": Add(name, position, Glass); break;
+                case "label": Label(name, position); break;
+                case "image": Image(name, position); break;
+                case "particle system": Particles(name, position); break;
+                default: throw new ArgumentException(kind);
+            }
+        }
     }
+
+    private static string[] BlendedNames(RenderWorld world, string kind)
+    {
+        var names = new List<string>();
+        if (kind == "transparent renderer") foreach (var item in world.Transparent) names.Add(item.Renderer.Name);
+        else if (kind == "particle system") foreach (var item in world.Particles) names.Add(item.System.Name);
+        else foreach (var item in world.Billboards) names.Add(item.Billboard.Name);
+        return names.ToArray();
+    }
+
+    private static string[] BillboardNames(RenderWorld world) => BlendedNames(world, "label");
 
     private static string[] Names(ReadOnlySpan<DrawItem> items)
     {
@@ -95,6 +155,145 @@ public class RenderWorldTests
         Assert.Equal(new[] { "a", "edge", "z-late" }, Names(world.Opaque));
     }
 
+    public static TheoryData<string> BlendedKinds => new() { "transparent renderer", "label", "image", "particle system" };
+
+    [Theory]
+    [MemberData(nameof(BlendedKinds))]
+    public void BlendedItemsDrawFarthestFirstWithEqualDepthsInCreationOrder(string kind)
+    {
+        using var host = new HeadlessHost();
+        var s = new Scene();
+        s.AddBlended(kind, "mid-a", new Vector3(0, 0, 5));
+        s.AddBlended(kind, "far-a", new Vector3(1, 0, 10));
+        s.AddBlended(kind, "mid-b", new Vector3(-1, 0, 5));
+        s.AddBlended(kind, "near", new Vector3(0, 0, 2));
+        s.AddBlended(kind, "far-b", new Vector3(0, 1, 10));
+        host.Step();
+
+        var world = new RenderWorld();
+        world.Collect();
+        world.CollectDraws(s.Camera);
+        Assert.Equal(new[] { "far-a", "far-b", "mid-a", "mid-b", "near" }, BlendedNames(world, kind));
+
+        // From the other side, looking back (half a turn about up, exactly): the order reverses, ties still by creation.
+        s.Camera.Transform.Position = new Vector3(0, 0, 20);
+        s.Camera.Transform.Rotation = new Quaternion(0, 1, 0, 0);
+        world.CollectDraws(s.Camera);
+        Assert.Equal(new[] { "near", "mid-a", "mid-b", "far-a", "far-b" }, BlendedNames(world, kind));
+    }
+
+    [Fact]
+    public void OnlyVisibleLabelsAndImagesAreGatheredAsOneListFacingTheMainCamera()
+    {
+        using var host = new HeadlessHost();
+        var s = new Scene();
+        var shown = s.Label("shown", new Vector3(0, 0, 5), "1,000");
+        shown.Size = 0.4f;
+        shown.Color = Color.Yellow;
+        shown.BackgroundColor = Color.Black;
+        shown.Transform.LocalScale = new Vector3(-2, 3, 1);
+        shown.Transform.EulerAngles = new Vector3(0, 70, 0); // its own rotation is not used
+        s.Label("disabled", new Vector3(0, 0, 5)).Enabled = false;
+        s.Label("inactive", new Vector3(0, 0, 5)).SceneObject.SetActive(false);
+        s.Label("other-layer", new Vector3(0, 0, 5)).SceneObject.Layer = 9;
+        s.Label("no-text", new Vector3(0, 0, 5), "");
+        s.Label("no-size", new Vector3(0, 0, 5)).Size = 0f;
+        EngineObject.DestroyImmediate(s.Label("destroyed", new Vector3(0, 0, 5)).SceneObject);
+        var texture = new Texture2D(2, 2);
+        var textured = s.Image("textured", new Vector3(0, 0, 8), texture);
+        textured.Size = new Vector2(0.5f, 0.25f);
+        textured.Color = Color.Red;
+        s.Image("plain", new Vector3(0, 0, 7));
+        var dead = new Texture2D(2, 2);
+        s.Image("dead-texture", new Vector3(0, 0, 6), dead);
+        EngineObject.DestroyImmediate(dead);
+
+        s.Camera.CullingMask = ~(1 << 9);
+        var world = new RenderWorld();
+        world.Collect();
+        world.CollectDraws(s.Camera);
+        Assert.Equal(new[] { "textured", "plain", "dead-texture", "shown" }, BillboardNames(world));
+
+        var image = world.Billboards[0];
+        Assert.False(image.IsLabel);
+        Assert.Same(texture, image.Texture);
+        Assert.Equal(new Vector2(0.5f, 0.25f), image.Size);
+        Assert.Equal(Color.Red, image.Color);
+        Assert.Null(world.Billboards[1].Texture);
+        Assert.Null(world.Billboards[2].Texture);
+
+        var label = world.Billboards[3];
+        Assert.True(label.IsLabel);
+        Assert.Equal("1,000", label.Text);
+        Assert.Equal(0.4f, label.TextSize);
+        Assert.Equal(Color.Yellow, label.Color);
+        Assert.Equal(Color.Black, label.BackgroundColor);
+        Assert.Equal(new Vector3(0, 0, 5), label.Position);
+        Assert.Equal(5f, label.Depth, 4);
+        // Turned to the camera, each axis as long as the scale on it (a mirrored scale does not flip the text).
+        Assert.True(Vector3.Distance(new Vector3(2, 0, 0), label.Right) < 1e-4f, $"right is {label.Right}");
+        Assert.True(Vector3.Distance(new Vector3(0, 3, 0), label.Up) < 1e-4f, $"up is {label.Up}");
+
+        // A camera looking across the row sees them all at one depth, so in creation order, still facing the main camera.
+        var side = new SceneObject("side").AddComponent<Camera>();
+        side.CullingMask = ~(1 << 9);
+        side.Transform.Position = new Vector3(20, 0, 6.5f);
+        side.Transform.Rotation = VectorMath.Euler(0, -90, 0);
+        world.CollectDraws(side);
+        Assert.Equal(new[] { "shown", "textured", "plain", "dead-texture" }, BillboardNames(world));
+        Assert.True(Vector3.Distance(new Vector3(2, 0, 0), world.Billboards[0].Right) < 1e-4f, $"right is {world.Billboards[0].Right}");
+        Assert.Equal(20f, world.Billboards[0].Depth, 3);
+    }
+
+    [Fact]
+    public void OnlyRunningSystemsWithLiveParticlesAreGatheredEachWithItsParticlesInOneRun()
+    {
+        using var host = new HeadlessHost();
+        var s = new Scene();
+        var near = s.Particles("near", new Vector3(0, 0, 5), 3);
+        s.Particles("empty", new Vector3(0, 0, 5), 0);
+        var disabled = s.Particles("disabled", new Vector3(0, 0, 5));
+        var inactive = s.Particles("inactive", new Vector3(0, 0, 5));
+        s.Particles("other-layer", new Vector3(0, 0, 5)).SceneObject.Layer = 9;
+        var far = s.Particles("far", new Vector3(1, 2, 9), 2);
+        var dot = Texture2D.SoftDot(8);
+        far.Texture = dot;
+        host.Step();
+        disabled.Enabled = false;
+        inactive.SceneObject.SetActive(false);
+
+        s.Camera.CullingMask = ~(1 << 9);
+        var world = new RenderWorld();
+        world.Collect();
+        world.CollectDraws(s.Camera);
+        var systems = world.Particles;
+        Assert.Equal(2, systems.Length);
+        Assert.Same(far, systems[0].System);
+        Assert.Same(near, systems[1].System);
+        Assert.Same(dot, systems[0].Texture);
+        Assert.Null(systems[1].Texture);
+        Assert.Equal(9f, systems[0].Depth, 4);
+        Assert.Equal(5, world.ParticleQuads.Length);
+
+        // Runs follow gathering (creation) order, whatever the drawing order.
+        Assert.Equal((3, 2), (systems[0].Start, systems[0].Count));
+        Assert.Equal((0, 3), (systems[1].Start, systems[1].Count));
+        foreach (var quad in world.ParticleQuads.Slice(systems[0].Start, systems[0].Count))
+        {
+            Assert.Equal(new Vector3(1, 2, 9), quad.Position);
+            Assert.Equal(0.5f, quad.Size);
+            Assert.Equal(Color.Yellow, quad.Color);
+        }
+        Assert.Equal(VectorMath.Right, world.CameraRight);
+        Assert.Equal(VectorMath.Up, world.CameraUp);
+
+        // A system that empties drops out of the next frame's lists.
+        near.Clear();
+        world.CollectDraws(s.Camera);
+        Assert.Equal(1, world.Particles.Length);
+        Assert.Equal(2, world.ParticleQuads.Length);
+    }
+
     [Fact]
     public void CamerasDrawByDepthThenCreationAndTheFirstEnabledLightLights()
     {
@@ -138,6 +337,33 @@ public class RenderWorldTests
             for (int c = 0; c < world.CameraCount; c++) world.CollectDraws(world.GetCamera(c));
         }
         Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void GatheringLabelsImagesAndParticlesAllocatesNothingOnceWarm()
+    {
+        using var host = new HeadlessHost();
+        var s = new Scene();
+        for (int i = 0; i < 30; i++)
+        {
+            var at = new Vector3(i % 5, 0, 3 + i % 7);
+            if (i % 3 == 0) s.Label("l" + i, at);
+            else if (i % 3 == 1) s.Image("i" + i, at, new Texture2D(2, 2));
+            else s.Particles("p" + i, at, 40);
+        }
+        host.Step();
+        var world = new RenderWorld();
+        void Frame()
+        {
+            world.Collect();
+            for (int c = 0; c < world.CameraCount; c++) world.CollectDraws(world.GetCamera(c));
+        }
+        Frame();
+        Assert.Equal(20, world.Billboards.Length);
+        Assert.Equal(400, world.ParticleQuads.Length);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++) Frame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
