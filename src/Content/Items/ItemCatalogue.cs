@@ -24,11 +24,11 @@ public static class ItemCatalogue
     /// <summary>The finds of the three dig sites, then the two spawned kinds.</summary>
     public static IReadOnlyList<ItemKind> Kinds { get; } = new[]
     {
-        new ItemKind(Trilobite, 1, 25, 120, new Color(0.1f, 0.72f, 0.78f)),
-        new ItemKind(Ammonite, 1, 40, 250, new Color(1f, 0.5f, 0.08f)),
-        new ItemKind(Skull, 1, 60, 400, new Color(0.6f, 0.32f, 0.95f)),
-        new ItemKind(Shell, 5, 5, 10, new Color(1f, 0.42f, 0.68f)),
-        new ItemKind(Bone, 5, 8, 15, new Color(1f, 0.84f, 0.2f)),
+        new ItemKind(Trilobite, StackMax: 1, Money: 25, Gems: 120, Color: new Color(0.1f, 0.72f, 0.78f)),
+        new ItemKind(Ammonite, StackMax: 1, Money: 40, Gems: 250, Color: new Color(1f, 0.5f, 0.08f)),
+        new ItemKind(Skull, StackMax: 1, Money: 60, Gems: 400, Color: new Color(0.6f, 0.32f, 0.95f)),
+        new ItemKind(Shell, StackMax: 5, Money: 5, Gems: 10, Color: new Color(1f, 0.42f, 0.68f)),
+        new ItemKind(Bone, StackMax: 5, Money: 8, Gems: 15, Color: new Color(1f, 0.84f, 0.2f)),
     };
 
     public static string PathOf(string id) => PathPrefix + id;

@@ -21,11 +21,11 @@ public static class ItemIcons
         ArgumentNullException.ThrowIfNull(kind);
         Func<Vector2, Color> shape = kind.Id switch
         {
-            ItemCatalogue.Trilobite => p => Trilobite(p, kind.Colour),
-            ItemCatalogue.Ammonite => p => Ammonite(p, kind.Colour),
-            ItemCatalogue.Skull => p => Skull(p, kind.Colour),
-            ItemCatalogue.Shell => p => Shell(p, kind.Colour),
-            ItemCatalogue.Bone => p => Bone(p, kind.Colour),
+            ItemCatalogue.Trilobite => p => Trilobite(p, kind.Color),
+            ItemCatalogue.Ammonite => p => Ammonite(p, kind.Color),
+            ItemCatalogue.Skull => p => Skull(p, kind.Color),
+            ItemCatalogue.Shell => p => Shell(p, kind.Color),
+            ItemCatalogue.Bone => p => Bone(p, kind.Color),
             _ => throw new ArgumentException("No icon for the item '" + kind.Id + "'.", nameof(kind)),
         };
         var texture = Painter.Paint(kind.Id + " Icon", Size, Size, shape);

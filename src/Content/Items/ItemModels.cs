@@ -15,7 +15,6 @@ namespace Pravok.Content.Items;
 /// </summary>
 public static class ItemModels
 {
-    public const int ItemLayer = 11;
     public const string CentreName = "Center";
 
     private static readonly Color Eye = new(0.12f, 0.08f, 0.14f);
@@ -24,14 +23,14 @@ public static class ItemModels
     {
         ArgumentNullException.ThrowIfNull(kind);
         var root = SceneObject.CreateTemplate(kind.Id);
-        root.Layer = ItemLayer;
+        root.Layer = GameLayers.ITEM;
         var size = kind.Id switch
         {
-            ItemCatalogue.Trilobite => Trilobite(root, kind.Colour),
-            ItemCatalogue.Ammonite => Ammonite(root, kind.Colour),
-            ItemCatalogue.Skull => Skull(root, kind.Colour),
-            ItemCatalogue.Shell => Shell(root, kind.Colour),
-            ItemCatalogue.Bone => Bone(root, kind.Colour),
+            ItemCatalogue.Trilobite => Trilobite(root, kind.Color),
+            ItemCatalogue.Ammonite => Ammonite(root, kind.Color),
+            ItemCatalogue.Skull => Skull(root, kind.Color),
+            ItemCatalogue.Shell => Shell(root, kind.Color),
+            ItemCatalogue.Bone => Bone(root, kind.Color),
             _ => throw new ArgumentException("No model for the item '" + kind.Id + "'.", nameof(kind)),
         };
         Shapes.Empty(root, CentreName, new Vector3(0f, size.Y * 0.5f, 0f));

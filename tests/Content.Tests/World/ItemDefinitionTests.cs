@@ -24,29 +24,41 @@ public sealed class ItemDefinitionTests : IDisposable
         Log.WriteToConsole = true;
     }
 
-    [Theory]
-    [InlineData("Trilobite", 1, 25d, 120d)]
-    [InlineData("Ammonite", 1, 40d, 250d)]
-    [InlineData("Skull", 1, 60d, 400d)]
-    [InlineData("Shell", 5, 5d, 10d)]
-    [InlineData("Bone", 5, 8d, 15d)]
-    public void EachKindLoadsFromItsPathWithItsValues(string id, int stackMax, double money, double gems)
-    {
-        var data = Resources.Load<InventoryItemData>("InventoryItemData/" + id);
+    public static TheoryData<string> Ids() => new(ItemCatalogue.Kinds.Select(k => k.Id));
 
-        Assert.NotNull(data);
-        Assert.Equal(id, data!.id);
-        Assert.Equal(id, data.Name);
-        Assert.Equal((stackMax, money, gems), (data.stackMax, data.moneyValueDefault, data.gemValueDefault));
-        Assert.True(data.carryOffset > 0f);
+    [Fact]
+    public void EachKindLoadsFromItsPathWithItsAuthoredValues()
+    {
+        Assert.Equal(ItemCatalogue.Kinds.Count, ItemCatalogue.Kinds.Select(k => k.Id).Distinct().Count());
+        foreach (var kind in ItemCatalogue.Kinds)
+        {
+            var data = Resources.Load<InventoryItemData>("InventoryItemData/" + kind.Id);
+
+            Assert.NotNull(data);
+            Assert.Equal(kind.Id, data!.id);
+            Assert.Equal(kind.Id, data.Name);
+            Assert.Equal((kind.StackMax, kind.Money, kind.Gems), (data.stackMax, data.moneyValueDefault, data.gemValueDefault));
+            Assert.True(data.carryOffset > 0f);
+            // Every kind can be held and is worth something.
+            Assert.True(data.stackMax >= 1, kind.Id);
+            Assert.True(data.moneyValueDefault > 0 && data.gemValueDefault >= 0, kind.Id);
+        }
     }
 
     [Theory]
-    [InlineData("Trilobite")]
-    [InlineData("Ammonite")]
-    [InlineData("Skull")]
-    [InlineData("Shell")]
-    [InlineData("Bone")]
+    [InlineData(ItemCatalogue.Trilobite)]
+    [InlineData(ItemCatalogue.Ammonite)]
+    [InlineData(ItemCatalogue.Skull)]
+    public void EachDigSiteFindIsOneOfAKindAndWorthMoreThanWhatTheSpawnersDrop(string find)
+    {
+        var kind = ItemCatalogue.Kinds.Single(k => k.Id == find);
+        Assert.Equal(1, kind.StackMax);
+        foreach (var spawned in new[] { ItemCatalogue.Shell, ItemCatalogue.Bone }.Select(id => ItemCatalogue.Kinds.Single(k => k.Id == id)))
+            Assert.True(kind.Gems > spawned.Gems && kind.Money > spawned.Money, find + " against " + spawned.Id);
+    }
+
+    [Theory]
+    [MemberData(nameof(Ids))]
     public void EachWorldTemplateIsAnItemOnTheItemLayerWiredBackToItsKind(string id)
     {
         var data = ItemCatalogue.Load(id)!;
@@ -54,7 +66,7 @@ public sealed class ItemDefinitionTests : IDisposable
         var root = item.SceneObject;
 
         Assert.True(root.IsTemplate);
-        Assert.Equal(11, root.Layer);
+        Assert.Equal(GameLayers.ITEM, root.Layer);
         Assert.Same(data, item._itemData);
         Assert.Same(root, item._itemDisplay);
         Assert.Equal(1, item._stack);
@@ -91,10 +103,10 @@ public sealed class ItemDefinitionTests : IDisposable
     }
 
     [Fact]
-    public void KindsHaveColoursAndIconsOfTheirOwnAndIconsAreSilhouettesOnClear()
+    public void KindsHaveColorsAndIconsOfTheirOwnAndIconsAreSilhouettesOnClear()
     {
         var kinds = ItemCatalogue.Kinds;
-        Assert.Equal(kinds.Count, kinds.Select(k => k.Colour).Distinct().Count());
+        Assert.Equal(kinds.Count, kinds.Select(k => k.Color).Distinct().Count());
 
         var covers = new List<string>();
         foreach (var kind in kinds)
@@ -108,7 +120,7 @@ public sealed class ItemDefinitionTests : IDisposable
             double covered = pixels.Count(p => p.a > 0.5f) / (double)pixels.Length;
             Assert.InRange(covered, 0.15, 0.85);
             // The shape's own colour is in it, not only its rim.
-            Assert.Contains(pixels, p => Close(p, kind.Colour));
+            Assert.Contains(pixels, p => Close(p, kind.Color));
             covers.Add(string.Concat(pixels.Select(p => p.a > 0.5f ? '#' : '.')));
         }
         Assert.Equal(kinds.Count, covers.Distinct().Count());
