@@ -20,6 +20,11 @@ public class LevelChunk : Component, IPlayerChunk
     // 15k and its save key carries 15k - 1; saved games depend on that, so the factor stays as it is.
     private const float GRID_SCALE = 0.06666667f;
 
+    // A dragged stack is dropped only on this layer. Until the chunk opens its ground is out of the player's reach,
+    // and a stack thrown there would be lost, so it waits on the default layer, where it still holds up what falls.
+    private const int GROUND_LAYER = 9;
+    private const int LOCKED_GROUND_LAYER = 0;
+
     [Serialized] internal double _costGold;
     [Serialized] internal PlayerBehaviourBase? _playerBehaviour;
     [Serialized] internal LevelChunk? _masterLevelChunk;
@@ -30,6 +35,9 @@ public class LevelChunk : Component, IPlayerChunk
     [Serialized] internal SceneObject? _unlocked;
     [Serialized] internal GroundManager? _groundManager;
     [Serialized] internal ChunkBoundary? _boundry;
+
+    /// <summary>The ground of the chunk: on the drop layer exactly while the chunk is open.</summary>
+    [Serialized] internal SceneObject? _ground;
 
     private bool _isUnlocked;
     private int _xPos;
@@ -106,7 +114,13 @@ public class LevelChunk : Component, IPlayerChunk
 
         if (_unlocked != null) _unlocked.SetActive(_isUnlocked);
         if (_lockedChunk != null) _lockedChunk.SceneObject.SetActive(_masterLevelChunk == null && !_isUnlocked);
+        UpdateGroundLayer();
         UpdateCostText();
+    }
+
+    private void UpdateGroundLayer()
+    {
+        if (_ground != null) _ground.SetLayerRecursively(_isUnlocked ? GROUND_LAYER : LOCKED_GROUND_LAYER);
     }
 
     private void GridSnap()
@@ -184,6 +198,7 @@ public class LevelChunk : Component, IPlayerChunk
         GameFeedback.PlaySound("UnlockChunk", null);
         GameFeedback.Haptic(GameFeedback.HAPTIC_MEDIUM_IMPACT);
         _isUnlocked = true;
+        UpdateGroundLayer();
         LevelController.UpdateAllChunkBounds();
         if (!IsActiveAndEnabled)
         {
