@@ -88,6 +88,8 @@ public sealed class WorldPlayTests : IDisposable
         _run.Drag(new Vector2(0f, -5f), 60);
         Assert.True(WorldRun.ThePlayer.Transform.Position.Z < -8f);
         Assert.Same(hall, Player._levelChunk);
+        // Once, though the hall popped open right in front of the player.
+        Assert.Single(_run.Messages, m => m == "Enter chunk : " + hall.Name);
         Assert.Empty(_run.Problems);
     }
 

@@ -215,9 +215,27 @@ public class LevelChunk : Component, IPlayerChunk
         LevelController.UpdateAllChunkBounds();
         if (_unlocked != null) _unlocked.SetActive(true);
         if (_lockedChunk != null) _lockedChunk.SceneObject.SetActive(false);
-        Transform.TweenPunchScale(new Vector3(0.15f), 0.5f, 10, 1f);
+        var punch = Transform.TweenPunchScale(new Vector3(0.15f), 0.5f, 10, 1f);
+        if (_collider != null)
+        {
+            var keep = KeepTriggerStill(_collider, Transform.LocalScale);
+            punch.OnUpdate(keep).OnKill(keep);
+        }
         yield return WaitForEndOfFrame.Instance;
         _onUnlock?.Invoke();
+    }
+
+    // The pop scales the whole chunk, its trigger with it; the trigger's edge would sweep back and forth over a
+    // player standing beside the chunk, who would enter it (and leave it) several times without taking a step.
+    private Action KeepTriggerStill(BoxCollider trigger, Vector3 startScale)
+    {
+        var size = trigger.Size;
+        return () =>
+        {
+            if (trigger == null) return;
+            var scale = Transform.LocalScale;
+            trigger.Size = scale == startScale || scale.X == 0f || scale.Y == 0f || scale.Z == 0f ? size : size * startScale / scale;
+        };
     }
 
     /// <summary>Walls towards closed land, the chunk's own visibility and its ground edge, from the neighbours.</summary>
