@@ -9,9 +9,9 @@ namespace Pravok.Content.World;
 
 /// <summary>
 /// Builds one chunk: its root on the chunk layer with the purchase trigger and the <see cref="LevelChunk"/>; the
-/// ground on the ground layer, outside the content so that it shows whether the chunk is open or not; four low
-/// stone walls just inside its edges (the chunks switch on those that face closed land); a lock marker with the
-/// price over a shaded floor; and the content that shows once the chunk is open.
+/// ground (on the ground layer once the chunk is open), outside the content so that it shows whether the chunk is
+/// open or not; four low stone walls just inside its edges (the chunks switch on those that face closed land); a
+/// lock marker with the price over a shaded floor; and the content that shows once the chunk is open.
 /// </summary>
 public static class ChunkBuilder
 {
@@ -47,7 +47,7 @@ public static class ChunkBuilder
         trigger.Size = new Vector3(GlobalDefines.CHUNK_SIZE * 0.95f, 1f, GlobalDefines.CHUNK_SIZE * 0.95f);
         chunk._collider = trigger;
 
-        Ground(root, WorldPalette.Ground(plan.Role, plan.X, plan.Z));
+        chunk._ground = Ground(root, WorldPalette.Ground(plan.Role, plan.X, plan.Z));
         chunk._boundry = Walls(root);
         chunk._lockedChunk = LockMarker(root);
         var content = Shapes.Empty(root, "Content");
@@ -56,7 +56,7 @@ public static class ChunkBuilder
         return chunk;
     }
 
-    private static void Ground(SceneObject root, Color colour)
+    private static SceneObject Ground(SceneObject root, Color colour)
     {
         var ground = Shapes.Empty(root, "Ground");
         ground.Layer = GroundLayer;
@@ -64,6 +64,7 @@ public static class ChunkBuilder
         box.Size = new Vector3(ChunkPlan.Size, 1f, ChunkPlan.Size);
         box.Center = new Vector3(0f, -0.5f, 0f);
         Shapes.Part(ground, "Surface", SharedMeshes.Box, colour, new Vector3(0f, -0.5f, 0f), new Vector3(ChunkPlan.Size, 1f, ChunkPlan.Size));
+        return ground;
     }
 
     private static ChunkBoundary Walls(SceneObject root)

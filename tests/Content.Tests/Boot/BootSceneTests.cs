@@ -13,7 +13,9 @@ public sealed class BootSceneTests : IDisposable
     {
         Log.WriteToConsole = false;
         _host = new HeadlessHost();
+        // A new game: what an earlier test saved (its close time among it) stays out.
         PreferenceStore.ResetForTests();
+        PreferenceStore.DeleteAll();
         GameStatics.ResetForTests();
     }
 

@@ -17,7 +17,9 @@ public sealed class TitleScreenTests : IDisposable
     {
         Log.WriteToConsole = false;
         _host = new HeadlessHost();
+        // A new game: what an earlier test saved (its close time among it) stays out.
         PreferenceStore.ResetForTests();
+        PreferenceStore.DeleteAll();
         GameStatics.ResetForTests();
         Log.MessageReceived += OnLog;
         Input.SetSource(_input);

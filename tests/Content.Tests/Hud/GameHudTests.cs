@@ -29,7 +29,9 @@ public sealed class GameHudTests : IDisposable
     {
         Log.WriteToConsole = false;
         _host = new HeadlessHost();
+        // A new game: what an earlier test saved (its close time among it) stays out.
         PreferenceStore.ResetForTests();
+        PreferenceStore.DeleteAll();
         GameStatics.ResetForTests();
         Player.ResetStaticsForTests();
         CurrencyController.ResetStaticsForTests();

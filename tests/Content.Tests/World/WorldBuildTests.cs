@@ -95,8 +95,10 @@ public sealed class WorldBuildTests : IDisposable
             Assert.True(chunk._collider.IsTrigger);
             Assert.Equal(new Vector3(14.25f, 1f, 14.25f), chunk._collider.Size);
 
+            // The ground takes dropped stacks only where the player can reach: in open chunks.
             var ground = root.Transform.Find("Ground")!.SceneObject;
-            Assert.Equal(9, ground.Layer);
+            Assert.Same(ground, chunk._ground);
+            Assert.Equal(chunk._pIsUnLocked ? 9 : 0, ground.Layer);
             var groundBox = ground.GetComponent<BoxCollider>()!;
             Assert.False(groundBox.IsTrigger);
             Assert.NotSame(chunk._unlocked, ground.Transform.Parent!.SceneObject);

@@ -79,6 +79,7 @@ public sealed class WorldPlayTests : IDisposable
         Assert.Equal(50d, CurrencyController._pMoney);
         Assert.Equal(0d, hall.GetCost());
         Assert.Equal(0d, SaveDataFacade.GetDouble(MuseumKey, -1d));
+        Assert.Equal(9, hall._ground!.Layer);
         _run.Step(5);
         Assert.True(hall.GetUnlockGameObject()!.ActiveSelf);
         Assert.False(hall._lockedChunk!.SceneObject.ActiveSelf);
@@ -87,6 +88,8 @@ public sealed class WorldPlayTests : IDisposable
         _run.Drag(new Vector2(0f, -5f), 60);
         Assert.True(WorldRun.ThePlayer.Transform.Position.Z < -8f);
         Assert.Same(hall, Player._levelChunk);
+        // Once, though the hall popped open right in front of the player.
+        Assert.Single(_run.Messages, m => m == "Enter chunk : " + hall.Name);
         Assert.Empty(_run.Problems);
     }
 
@@ -111,7 +114,9 @@ public sealed class WorldPlayTests : IDisposable
         Assert.True(WorldRun.ChunkAt(0, -1)._pIsUnLocked);
         Assert.True(WorldRun.ChunkAt(0, -1).GetUnlockGameObject()!.ActiveSelf);
         Assert.False(WorldRun.ChunkAt(0, -1)._lockedChunk!.SceneObject.ActiveSelf);
+        Assert.Equal(9, WorldRun.ChunkAt(0, -1)._ground!.Layer);
         Assert.False(WorldRun.ChunkAt(-1, 0)._pIsUnLocked);
+        Assert.NotEqual(9, WorldRun.ChunkAt(-1, 0)._ground!.Layer);
         Assert.Equal(150d, WorldRun.ChunkAt(-1, 0).GetCost());
         Assert.NotSame(village, WorldRun.ChunkAt(-1, 0)); // a new world, not the old one
         Assert.Empty(_run.Problems);

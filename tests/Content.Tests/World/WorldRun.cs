@@ -37,9 +37,9 @@ internal sealed class WorldRun : IDisposable
         if (type is LogType.Warning or LogType.Error or LogType.Exception or LogType.Assert) _problems.Add(type + ": " + message);
     }
 
-    private static HeadlessHost Start()
+    private static HeadlessHost Start(DateTime? startUtc = null)
     {
-        var host = new HeadlessHost(Frame);
+        var host = new HeadlessHost(Frame, startUtc: startUtc);
         GameStatics.ResetForTests();
         RandomSource.Shared.Seed(17);
         GameContent.Boot();
@@ -73,13 +73,17 @@ internal sealed class WorldRun : IDisposable
         return done();
     }
 
-    /// <summary>Closes the game (which saves), then opens it again as after a restart: statics cleared, the store read back from disk.</summary>
+    /// <summary>
+    /// Closes the game (which saves), then opens it again a minute later as after a restart: statics cleared, the
+    /// store read back from disk.
+    /// </summary>
     public void Restart()
     {
         _host.Quit();
+        var reopen = _host.Clock.UtcNow.AddMinutes(1);
         _host.Dispose();
         PreferenceStore.Reload();
-        _host = Start();
+        _host = Start(reopen);
     }
 
     /// <summary>

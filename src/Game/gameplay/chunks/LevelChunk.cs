@@ -21,6 +21,11 @@ public class LevelChunk : Component, IPlayerChunk
     // 15k and its save key carries 15k - 1; saved games depend on that, so the factor stays as it is.
     private const float GRID_SCALE = 0.06666667f;
 
+    // A dragged stack is dropped only on this layer. Until the chunk opens its ground is out of the player's reach,
+    // and a stack thrown there would be lost, so it waits on the default layer, where it still holds up what falls.
+    private const int GROUND_LAYER = 9;
+    private const int LOCKED_GROUND_LAYER = 0;
+
     [Serialized] internal double _costGold;
     [Serialized] internal PlayerBehaviourBase? _playerBehaviour;
     [Serialized] internal LevelChunk? _masterLevelChunk;
@@ -31,6 +36,9 @@ public class LevelChunk : Component, IPlayerChunk
     [Serialized] internal SceneObject? _unlocked;
     [Serialized] internal GroundManager? _groundManager;
     [Serialized] internal ChunkBoundary? _boundry;
+
+    /// <summary>The ground of the chunk: on the drop layer exactly while the chunk is open.</summary>
+    [Serialized] internal SceneObject? _ground;
 
     private bool _isUnlocked;
     private int _xPos;
@@ -107,7 +115,13 @@ public class LevelChunk : Component, IPlayerChunk
 
         if (_unlocked != null) _unlocked.SetActive(_isUnlocked);
         if (_lockedChunk != null) _lockedChunk.SceneObject.SetActive(_masterLevelChunk == null && !_isUnlocked);
+        UpdateGroundLayer();
         UpdateCostText();
+    }
+
+    private void UpdateGroundLayer()
+    {
+        if (_ground != null) _ground.SetLayerRecursively(_isUnlocked ? GROUND_LAYER : LOCKED_GROUND_LAYER);
     }
 
     private void GridSnap()
@@ -198,6 +212,7 @@ public class LevelChunk : Component, IPlayerChunk
         GameFeedback.PlaySound("UnlockChunk", null);
         GameFeedback.Haptic(GameFeedback.HAPTIC_MEDIUM_IMPACT);
         _isUnlocked = true;
+        UpdateGroundLayer();
         LevelController.UpdateAllChunkBounds();
         if (!IsActiveAndEnabled)
         {
@@ -214,9 +229,27 @@ public class LevelChunk : Component, IPlayerChunk
         LevelController.UpdateAllChunkBounds();
         if (_unlocked != null) _unlocked.SetActive(true);
         if (_lockedChunk != null) _lockedChunk.SceneObject.SetActive(false);
-        Transform.TweenPunchScale(new Vector3(0.15f), 0.5f, 10, 1f);
+        var punch = Transform.TweenPunchScale(new Vector3(0.15f), 0.5f, 10, 1f);
+        if (_collider != null)
+        {
+            var keep = KeepTriggerStill(_collider, Transform.LocalScale);
+            punch.OnUpdate(keep).OnKill(keep);
+        }
         yield return WaitForEndOfFrame.Instance;
         _onUnlock?.Invoke();
+    }
+
+    // The pop scales the whole chunk, its trigger with it; the trigger's edge would sweep back and forth over a
+    // player standing beside the chunk, who would enter it (and leave it) several times without taking a step.
+    private Action KeepTriggerStill(BoxCollider trigger, Vector3 startScale)
+    {
+        var size = trigger.Size;
+        return () =>
+        {
+            if (trigger == null) return;
+            var scale = Transform.LocalScale;
+            trigger.Size = scale == startScale || scale.X == 0f || scale.Y == 0f || scale.Z == 0f ? size : size * startScale / scale;
+        };
     }
 
     /// <summary>Walls towards closed land, the chunk's own visibility and its ground edge, from the neighbours.</summary>

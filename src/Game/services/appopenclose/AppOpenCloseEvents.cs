@@ -36,8 +36,12 @@ public class AppOpenCloseEvents : Component
     /// <summary>A close has been stored, in this run or an earlier one.</summary>
     public static bool _pHasAppClosedTime => AppClosedTime != INVALID_APP_CLOSED_TIME;
 
-    /// <summary>Time since the stored close; meaningful when <see cref="_pHasAppClosedTime"/>.</summary>
-    public static TimeSpan _pAppClosedTimeSpan => Now - AppClosedTime;
+    /// <summary>
+    /// Time since the stored close; meaningful when <see cref="_pHasAppClosedTime"/>. Never negative: a close time
+    /// after now (the clock was set back, or a time server gave a wrong date) counts as no time closed, or the timed
+    /// events would run backwards.
+    /// </summary>
+    public static TimeSpan _pAppClosedTimeSpan => ClosedSpan(Now, AppClosedTime);
 
     /// <summary>Time since the current open was handled.</summary>
     public static TimeSpan _pAppOpenTimeSpan => Now - _appOpenedTime;
@@ -152,11 +156,22 @@ public class AppOpenCloseEvents : Component
         Log.Info(LOG_TAG + "OnAppOpened");
         _appOpenedTime = Now;
         if (_pHasAppClosedTime)
-            Log.Info(LOG_TAG + "OnAppOpened: Closed for " + _pAppClosedTimeSpan.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " secs");
+        {
+            var closedTime = AppClosedTime;
+            if (closedTime > _appOpenedTime)
+                Log.Warning(LOG_TAG + "OnAppOpened: The saved close time " + LogTime(closedTime) + " is later than the open time "
+                    + LogTime(_appOpenedTime) + "; counted as closed for 0 secs");
+            Log.Info(LOG_TAG + "OnAppOpened: Closed for " + ClosedSpan(_appOpenedTime, closedTime).TotalSeconds.ToString(CultureInfo.InvariantCulture) + " secs");
+        }
         Raise(_onAppOpen);
         _hasHandledAppOpen = true;
         _hasHandledAppClose = false;
     }
+
+    private static TimeSpan ClosedSpan(DateTime openTime, DateTime closedTime) =>
+        openTime > closedTime ? openTime - closedTime : TimeSpan.Zero;
+
+    private static string LogTime(DateTime time) => time.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
 
     private static void HandleAppClose(bool checkPopup)
     {

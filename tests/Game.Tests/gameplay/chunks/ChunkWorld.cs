@@ -7,12 +7,13 @@ namespace Pravok.Game.Tests.Gameplay.Chunks;
 
 /// <summary>
 /// A level built the way content builds it: chunks on the 15-unit grid, each with its trigger on layer 8, content,
-/// a lock marker with its cost label, four walls and ground corners, and a level controller. Frames are
+/// a lock marker with its cost label, four walls, its ground with the ground corners, and a level controller. Frames are
 /// 0.02 s, one physics step each.
 /// </summary>
 internal sealed class ChunkWorld : IDisposable
 {
     public const float STEP = 0.02f;
+    public const int GROUND_LAYER = 9;
 
     /// <summary>Buys as the player does: every physics step a ray of 1.5 forward on layer 8 only, triggers included;
     /// an unlocked chunk resets the rate to 1, a locked one is paid into and the rate grows 1 %.</summary>
@@ -82,7 +83,14 @@ internal sealed class ChunkWorld : IDisposable
             walls._boundingColliders[i] = Child(walls.SceneObject, name).AddComponent<BoxCollider>();
         chunk._boundry = walls;
 
-        var ground = Child(root, "Ground").AddComponent<GroundManager>();
+        // The ground under the whole cell, top at the chunk's height, on the drop layer as content authors it.
+        var groundObject = Child(root, "Ground");
+        groundObject.Layer = GROUND_LAYER;
+        var groundBox = groundObject.AddComponent<BoxCollider>();
+        groundBox.Size = new Vector3(15f, 1f, 15f);
+        groundBox.Center = new Vector3(0f, -0.5f, 0f);
+        chunk._ground = groundObject;
+        var ground = groundObject.AddComponent<GroundManager>();
         ground._northEastCorner = Child(ground.SceneObject, "NE corner");
         ground._southEastCorner = Child(ground.SceneObject, "SE corner");
         ground._southWestCorner = Child(ground.SceneObject, "SW corner");
@@ -132,6 +140,13 @@ internal sealed class ChunkWorld : IDisposable
         Scope.SaveAndRestart();
         ResetStatics();
         GameplayScope.Register(Data);
+    }
+
+    /// <summary>Whether a ray straight down on the drop layer only, 3 units off the chunk's centre, meets its ground.</summary>
+    public static bool DropsOn(LevelChunk chunk)
+    {
+        var above = chunk.Transform.Position + new Vector3(3f, 20f, 2f);
+        return Physics.Raycast(above, -Vector3.UnitY, out var hit, 40f, 1 << GROUND_LAYER) && hit.Collider!.SceneObject == chunk._ground;
     }
 
     public static string CostText(LevelChunk chunk) => chunk._lockedChunk!._costText!.Text;

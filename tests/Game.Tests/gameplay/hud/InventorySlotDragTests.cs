@@ -3,6 +3,7 @@ using Inventory;
 using Pravok.Engine;
 using Pravok.Engine.Physics;
 using Pravok.Engine.UI;
+using Pravok.Game.Tests.Gameplay.Chunks;
 using Pravok.Game.Tests.Gameplay.Inventory;
 using Pravok.Game.Tests.Gameplay.Players;
 
@@ -110,6 +111,46 @@ public sealed class InventorySlotDragTests : IDisposable
         Assert.Equal(2, thrown._pStack);
         Assert.NotNull(thrown.rb);
         Assert.True(Vector3.Distance(hit.Point, thrown.Transform.Position) < 0.5f, thrown.Transform.Position.ToString());
+    }
+
+    [Theory]
+    [InlineData("open", true)]
+    [InlineData("locked", false)]
+    [InlineData("bought", true)]
+    public void OverAChunkTheStackIsThrownOnlyWhenTheChunkIsOpen(string chunk, bool thrown)
+    {
+        // The open start under the middle of the view and a locked chunk beyond it, at the top of the screen.
+        ChunkWorld.AddChunk(0, 0, 0);
+        var locked = ChunkWorld.AddChunk(0, 1, 10);
+        var over = chunk == "open" ? new Vector3(2f, 0f, 3f) : new Vector3(2f, 0f, 12f);
+        new SceneObject("Level").AddComponent<LevelController>();
+        _kit.Frames(2);
+        if (chunk == "bought")
+        {
+            locked.BuyFree();
+            _kit.Frames(2);
+        }
+        var point = _kit.Camera.WorldToScreenPoint(over);
+        var to = new Vector2(point.X, point.Y);
+        Assert.True(Physics.Raycast(_kit.Camera.ScreenPointToRay(to), out var ground, 1000f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.True(Vector3.Distance(over, ground.Point) < 0.01f, ground.Point.ToString());
+
+        DragSlot0To(to);
+
+        var items = SceneManager.FindAll<InventoryItemGameObject>();
+        if (thrown)
+        {
+            Assert.Equal("-,Bone1,-,-", Slots);
+            var item = Assert.Single(items);
+            Assert.Equal(2, item._pStack);
+            Assert.True(Vector3.Distance(over, item.Transform.Position) < 0.5f, item.Transform.Position.ToString());
+            return;
+        }
+        // Nothing is lost: the stack stays in its slot and the icon is back in place.
+        Assert.Equal("Shell2,Bone1,-,-", Slots);
+        Assert.Empty(items);
+        Assert.Same(_shell, _bar.Slot(0)._itemData);
+        Assert.Equal(Vector2.Zero, _bar.Slot(0)._itemImage!.RectTransform.AnchoredPosition);
     }
 
     [Fact]

@@ -88,6 +88,41 @@ public class AppOpenCloseEventsTests
         Assert.Equal(3.0, AppOpenCloseEvents._pAppOpenTimeSpan.TotalSeconds, 3);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACloseTimeLaterThanTheOpenCountsAsNoTimeClosedWithOneWarning(bool restart)
+    {
+        using var f = new Fixture();
+        var closed = new DateTime(2032, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+        var reopened = new DateTime(2024, 1, 1, 9, 0, 0, DateTimeKind.Utc);
+        f.Scope.StepAt(closed);
+        f.Scope.Host.SetPaused(true);
+        f.Scope.StepAt(closed);
+        if (restart)
+        {
+            f.Scope.Restart();
+            f.Scope.Boot();
+        }
+        else
+        {
+            f.Scope.Host.SetPaused(false);
+        }
+
+        // The clock went back by years, as after a wrong date from a time server.
+        f.Scope.StepAt(reopened);
+
+        Assert.True(AppOpenCloseEvents._pHasAppClosedTime);
+        Assert.Equal(TimeSpan.Zero, AppOpenCloseEvents._pAppClosedTimeSpan);
+        Assert.Equal(1, f.Scope.Count("[AppOpenCloseEvents] OnAppOpened: Closed for 0 secs"));
+        // Local times of the device at UTC+1.
+        var warning = Assert.Single(f.Scope.Warnings, w => w.StartsWith("[AppOpenCloseEvents]", StringComparison.Ordinal));
+        Assert.Equal("[AppOpenCloseEvents] OnAppOpened: The saved close time 2032-05-01 13:00:00.000 is later than the open time "
+            + "2024-01-01 10:00:00.000; counted as closed for 0 secs", warning);
+        f.Scope.Host.StepSeconds(2f);
+        Assert.Equal(TimeSpan.Zero, AppOpenCloseEvents._pAppClosedTimeSpan);
+    }
+
     [Fact]
     public void CloseTimeComesFromTheInternetClock()
     {

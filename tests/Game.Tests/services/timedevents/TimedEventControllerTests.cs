@@ -71,6 +71,18 @@ public class TimedEventControllerTests
     }
 
     [Fact]
+    public void AClockSetBackBeforeTheOpenDoesNotLengthenTheTimers()
+    {
+        using var f = new Fixture();
+        SetTimers(("chest", 30f));
+        f.Scope.Close();
+
+        f.Scope.OpenAfter(-3600);
+
+        Assert.Equal(new Dictionary<string, decimal> { ["chest"] = 30m - OneFrame }, Timers());
+    }
+
+    [Fact]
     public void WithNoPositiveTimerNothingIsStoredAndTheNextOpenKeepsTheTimers()
     {
         using var f = new Fixture();
