@@ -15,8 +15,6 @@ namespace Pravok.Content.World;
 /// </summary>
 public static class ChunkBuilder
 {
-    public const int ChunkLayer = 8;
-    public const int GroundLayer = 9;
 
     public const float WallHeight = 3f;
     public const float WallThickness = 0.4f;
@@ -36,7 +34,7 @@ public static class ChunkBuilder
 
     public static LevelChunk Build(ChunkPlan plan)
     {
-        var root = new SceneObject(plan.Name) { Layer = ChunkLayer };
+        var root = new SceneObject(plan.Name) { Layer = GameLayers.CHUNK };
         root.Transform.Position = plan.Centre;
         var chunk = root.AddComponent<LevelChunk>();
         chunk._costGold = plan.Cost;
@@ -59,7 +57,7 @@ public static class ChunkBuilder
     private static SceneObject Ground(SceneObject root, Color colour)
     {
         var ground = Shapes.Empty(root, "Ground");
-        ground.Layer = GroundLayer;
+        ground.Layer = GameLayers.GROUND;
         var box = ground.AddComponent<BoxCollider>();
         box.Size = new Vector3(ChunkPlan.Size, 1f, ChunkPlan.Size);
         box.Center = new Vector3(0f, -0.5f, 0f);

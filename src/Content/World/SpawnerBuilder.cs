@@ -60,8 +60,8 @@ public static class SpawnerBuilder
         spawner._maxSpawns = maxSpawns;
         spawner._delayMin = delayMin;
         spawner._delayMax = delayMax;
-        spawner._castLayers = (1 << ChunkBuilder.GroundLayer) | (1 << PropLayer);
-        spawner._validLayers = 1 << ChunkBuilder.GroundLayer;
+        spawner._castLayers = GameLayers.GROUND_MASK | (1 << PropLayer);
+        spawner._validLayers = GameLayers.GROUND_MASK;
         spawner.icon = icon;
         spawner.countTextFg = count;
         spawner.countTextBg = shadow;

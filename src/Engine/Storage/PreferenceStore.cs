@@ -26,7 +26,7 @@ namespace Pravok.Engine;
 /// <para>
 /// The store also saves itself: every <see cref="AutoSaveDelay"/> seconds of real time, when something is unsaved, the
 /// frame loop's end-of-frame check (<see cref="SaveIfDue"/>) writes the document into a reused buffer and hands the
-/// file work to a pool thread, so a killed game loses at most those seconds and a frame
+/// file work to a writer thread, so a killed game loses at most those seconds and a frame
 /// never waits for the disk. <see cref="AutoSaving"/> comes first, for values that live in memory until a save.
 /// An explicit <see cref="Save"/> (the close events, quit) waits for a write in flight and then writes at once.
 /// </para>
@@ -49,7 +49,8 @@ public static class PreferenceStore
     private static readonly ArrayBufferWriter<byte> s_buffer = new(4096);
     private static readonly Utf8JsonWriter s_json = new(s_buffer, new JsonWriterOptions { Indented = true });
     private static readonly ManualResetEventSlim s_idle = new(initialState: true);
-    private static readonly BackgroundWrite s_backgroundWrite = new();
+    private static readonly AutoResetEvent s_writeRequested = new(initialState: false);
+    private static Thread? s_writer;
     private static string? s_boundPath;
     private static bool s_loaded;
     private static bool s_dirty;
@@ -195,7 +196,7 @@ public static class PreferenceStore
         }
     }
 
-    /// <summary>Blocks until a write handed to the pool thread has reached the disk (or failed, which is logged).</summary>
+    /// <summary>Blocks until a write handed to the writer thread has reached the disk (or failed, which is logged).</summary>
     public static void WaitForPendingWrite()
     {
         lock (s_lock) FinishWriteInFlight();
@@ -244,7 +245,7 @@ public static class PreferenceStore
             s_flightError = null;
             s_inFlight = true;
             s_idle.Reset();
-            ThreadPool.UnsafeQueueUserWorkItem(s_backgroundWrite, preferLocal: false);
+            StartBackgroundWrite();
         }
     }
 
@@ -305,10 +306,22 @@ public static class PreferenceStore
         s_autoSaveFailing = true;
     }
 
-    private sealed class BackgroundWrite : IThreadPoolWorkItem
+    // One long-lived writer thread, woken for each write: handing it the work allocates nothing.
+    private static void StartBackgroundWrite()
     {
-        public void Execute()
+        if (s_writer is null)
         {
+            s_writer = new Thread(WriterLoop) { IsBackground = true, Name = "Preference store writer" };
+            s_writer.Start();
+        }
+        s_writeRequested.Set();
+    }
+
+    private static void WriterLoop()
+    {
+        while (true)
+        {
+            s_writeRequested.WaitOne();
             try { s_flightError = WriteFile(s_flightPath!, s_buffer.WrittenSpan); }
             catch (Exception ex) { s_flightError = ex.Message; }
             finally { s_idle.Set(); }

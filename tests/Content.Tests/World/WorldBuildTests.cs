@@ -90,7 +90,7 @@ public sealed class WorldBuildTests : IDisposable
         foreach (var chunk in LevelController._levelChunks!)
         {
             var root = chunk.SceneObject;
-            Assert.Equal(8, root.Layer);
+            Assert.Equal(GameLayers.CHUNK, root.Layer);
             Assert.Same(root, chunk._collider!.SceneObject);
             Assert.True(chunk._collider.IsTrigger);
             Assert.Equal(new Vector3(14.25f, 1f, 14.25f), chunk._collider.Size);
@@ -98,7 +98,7 @@ public sealed class WorldBuildTests : IDisposable
             // The ground takes dropped stacks only where the player can reach: in open chunks.
             var ground = root.Transform.Find("Ground")!.SceneObject;
             Assert.Same(ground, chunk._ground);
-            Assert.Equal(chunk._pIsUnLocked ? 9 : 0, ground.Layer);
+            Assert.Equal(chunk._pIsUnLocked ? GameLayers.GROUND : 0, ground.Layer);
             var groundBox = ground.GetComponent<BoxCollider>()!;
             Assert.False(groundBox.IsTrigger);
             Assert.NotSame(chunk._unlocked, ground.Transform.Parent!.SceneObject);
@@ -107,8 +107,8 @@ public sealed class WorldBuildTests : IDisposable
             Assert.All(chunk._boundry!._boundingColliders, wall =>
             {
                 Assert.False(wall!.IsTrigger);
-                Assert.NotEqual(8, wall.SceneObject.Layer);
-                Assert.NotEqual(9, wall.SceneObject.Layer);
+                Assert.NotEqual(GameLayers.CHUNK, wall.SceneObject.Layer);
+                Assert.NotEqual(GameLayers.GROUND, wall.SceneObject.Layer);
             });
             Assert.NotNull(chunk._lockedChunk!._costText);
             Assert.NotNull(chunk._unlocked);
@@ -176,7 +176,7 @@ public sealed class WorldBuildTests : IDisposable
         Assert.False(bone.SceneObject.ActiveInHierarchy); // the village is still locked
 
         Assert.Same(shell._spawnItems![0]!.uiSpace, shell.icon!.Sprite);
-        Assert.Equal(1 << 9, (int)shell._validLayers);
+        Assert.Equal(GameLayers.GROUND_MASK, (int)shell._validLayers);
         Assert.NotNull(shell.countTextFg);
         Assert.NotNull(shell.countTextBg);
         var canvas = shell.SceneObject.GetComponent<WorldSpaceUI>()!._canvas!;

@@ -30,7 +30,7 @@ public sealed class WorldPlayTests : IDisposable
         Assert.Equal("Player", player.SceneObject.Tag);
         WorldRun.Near(WorldLayout.PlayerStart, player.Transform.Position, 0.1f);
         Assert.True(player._characterController!.IsGrounded);
-        Assert.True(Physics.Raycast(player.Transform.Position + Vector3.UnitY, Vector3.UnitY * -1f, out var below, 2f, 1 << 9));
+        Assert.True(Physics.Raycast(player.Transform.Position + Vector3.UnitY, Vector3.UnitY * -1f, out var below, 2f, GameLayers.GROUND_MASK));
         Assert.Same(WorldRun.ChunkAt(0, 0).SceneObject, below.Collider!.Transform.Parent!.SceneObject);
         Assert.Same(WorldRun.ChunkAt(0, 0), Player._levelChunk);
 
@@ -79,7 +79,7 @@ public sealed class WorldPlayTests : IDisposable
         Assert.Equal(50d, CurrencyController._pMoney);
         Assert.Equal(0d, hall.GetCost());
         Assert.Equal(0d, SaveDataFacade.GetDouble(MuseumKey, -1d));
-        Assert.Equal(9, hall._ground!.Layer);
+        Assert.Equal(GameLayers.GROUND, hall._ground!.Layer);
         _run.Step(5);
         Assert.True(hall.GetUnlockGameObject()!.ActiveSelf);
         Assert.False(hall._lockedChunk!.SceneObject.ActiveSelf);
@@ -114,9 +114,9 @@ public sealed class WorldPlayTests : IDisposable
         Assert.True(WorldRun.ChunkAt(0, -1)._pIsUnLocked);
         Assert.True(WorldRun.ChunkAt(0, -1).GetUnlockGameObject()!.ActiveSelf);
         Assert.False(WorldRun.ChunkAt(0, -1)._lockedChunk!.SceneObject.ActiveSelf);
-        Assert.Equal(9, WorldRun.ChunkAt(0, -1)._ground!.Layer);
+        Assert.Equal(GameLayers.GROUND, WorldRun.ChunkAt(0, -1)._ground!.Layer);
         Assert.False(WorldRun.ChunkAt(-1, 0)._pIsUnLocked);
-        Assert.NotEqual(9, WorldRun.ChunkAt(-1, 0)._ground!.Layer);
+        Assert.NotEqual(GameLayers.GROUND, WorldRun.ChunkAt(-1, 0)._ground!.Layer);
         Assert.Equal(150d, WorldRun.ChunkAt(-1, 0).GetCost());
         Assert.NotSame(village, WorldRun.ChunkAt(-1, 0)); // a new world, not the old one
         Assert.Empty(_run.Problems);

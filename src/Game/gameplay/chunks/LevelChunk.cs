@@ -21,9 +21,8 @@ public class LevelChunk : Component, IPlayerChunk
     // 15k and its save key carries 15k - 1; saved games depend on that, so the factor stays as it is.
     private const float GRID_SCALE = 0.06666667f;
 
-    // A dragged stack is dropped only on this layer. Until the chunk opens its ground is out of the player's reach,
-    // and a stack thrown there would be lost, so it waits on the default layer, where it still holds up what falls.
-    private const int GROUND_LAYER = 9;
+    // A dragged stack is dropped only on the ground layer. Until the chunk opens its ground is out of the player's
+    // reach, and a stack thrown there would be lost, so it waits on the default layer, where it still holds up what falls.
     private const int LOCKED_GROUND_LAYER = 0;
 
     [Serialized] internal double _costGold;
@@ -121,7 +120,7 @@ public class LevelChunk : Component, IPlayerChunk
 
     private void UpdateGroundLayer()
     {
-        if (_ground != null) _ground.SetLayerRecursively(_isUnlocked ? GROUND_LAYER : LOCKED_GROUND_LAYER);
+        if (_ground != null) _ground.SetLayerRecursively(_isUnlocked ? GameLayers.GROUND : LOCKED_GROUND_LAYER);
     }
 
     private void GridSnap()

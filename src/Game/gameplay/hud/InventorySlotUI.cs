@@ -15,7 +15,6 @@ namespace Inventory;
 /// </summary>
 public class InventorySlotUI : ButtonUI
 {
-    private const int GROUND_LAYER_MASK = 1 << 9;
     private const float DROP_RAY_LENGTH = 1000f;
     private const float FEEDBACK_TIME = 0.2f;
     private const float ICON_POP_TIME = 0.1f;
@@ -200,7 +199,7 @@ public class InventorySlotUI : ButtonUI
 
         var camera = Camera.Main;
         RaycastHit hit = default;
-        bool onGround = camera != null && Physics.Raycast(camera.ScreenPointToRay(eventData.Position), out hit, DROP_RAY_LENGTH, GROUND_LAYER_MASK);
+        bool onGround = camera != null && Physics.Raycast(camera.ScreenPointToRay(eventData.Position), out hit, DROP_RAY_LENGTH, GameLayers.GROUND_MASK);
         var over = eventData.PointerCurrentRaycast.SceneObject;
         var target = over != null ? over.GetComponentInParent<InventorySlotUI>() : null;
 

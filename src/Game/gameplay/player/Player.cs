@@ -23,8 +23,6 @@ public class Player : Component
     private const float ITEM_HIGHLIGHT_RADIUS = 8.0f;
     private const float ITEM_CAST_HEIGHT = 3f;
     private const float ITEM_CAST_LENGTH = 6f;
-    private const int CHUNK_LAYER_MASK = 1 << 8;
-    private const int ITEM_LAYER_MASK = 1 << 11;
     private const float BUY_SPEED_GROWTH = 1.01f;
     private const float FOOTSTEP_INTERVAL = 0.4f;
     private const float AUTOSAVE_INTERVAL = 5f;
@@ -301,7 +299,7 @@ public class Player : Component
 
     private void BuyChunkAhead(Vector3 position, Vector3 forward)
     {
-        if (!Physics.Raycast(position, forward, out var hit, CHUNK_RAY_DIST, CHUNK_LAYER_MASK, QueryTriggerInteraction.Collide)) return;
+        if (!Physics.Raycast(position, forward, out var hit, CHUNK_RAY_DIST, GameLayers.CHUNK_MASK, QueryTriggerInteraction.Collide)) return;
         var chunk = hit.Collider!.GetComponent<IPlayerChunk>();
         if (chunk is null) return;
         if (chunk._pIsUnLocked)
@@ -319,7 +317,7 @@ public class Player : Component
     {
         // Told once, before the first frame.
         if (!_inventoryStorage) return;
-        if (!Physics.SphereCast(castOrigin, ITEM_COLLECT_RADIUS, VectorMath.Down, out var hit, ITEM_CAST_LENGTH, ITEM_LAYER_MASK, QueryTriggerInteraction.Collide)) return;
+        if (!Physics.SphereCast(castOrigin, ITEM_COLLECT_RADIUS, VectorMath.Down, out var hit, ITEM_CAST_LENGTH, GameLayers.ITEM_MASK, QueryTriggerInteraction.Collide)) return;
         var item = hit.Collider!.GetComponent<InventoryItemGameObject>();
         if (item) item!.Collect(_inventoryStorage);
     }
@@ -328,7 +326,7 @@ public class Player : Component
     {
         int count;
         while ((count = Physics.SphereCastNonAlloc(castOrigin, ITEM_HIGHLIGHT_RADIUS, VectorMath.Down, s_highlightHits, ITEM_CAST_LENGTH,
-                   ITEM_LAYER_MASK, QueryTriggerInteraction.Collide)) == s_highlightHits.Length)
+                   GameLayers.ITEM_MASK, QueryTriggerInteraction.Collide)) == s_highlightHits.Length)
         {
             // A full buffer may have left hits out.
             s_highlightHits = new RaycastHit[s_highlightHits.Length * 2];

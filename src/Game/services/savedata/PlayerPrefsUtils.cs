@@ -30,7 +30,16 @@ public static class PlayerPrefsUtils
 
     public static double GetDouble(string saveKey, double defaultValue) => GetStringAsValue(saveKey, defaultValue, s_parseDouble);
 
-    public static void SetDouble(string saveKey, double value) => PreferenceStore.SetString(saveKey, SaveValueText.FormatDouble(value));
+    /// <summary>The text is built only when it differs from what the key holds: the auto-save asks for the money every few seconds.</summary>
+    public static void SetDouble(string saveKey, double value)
+    {
+        Span<char> text = stackalloc char[32];
+        if (value.TryFormat(text, out int length, "G15", CultureInfo.InvariantCulture)
+            && PreferenceStore.GetString(saveKey, null!) is { } stored
+            && stored.AsSpan().SequenceEqual(text[..length]))
+            return;
+        PreferenceStore.SetString(saveKey, SaveValueText.FormatDouble(value));
+    }
 
     public static DateTime GetDateTime(string key, DateTime defaultValue)
     {

@@ -168,4 +168,21 @@ public class SaveValueEncodingTests
         Assert.Equal("03/04/2025 05:06:07", backend.Text("t"));
         Assert.Equal(new DateTime(2025, 3, 4), backend.GetDateTime("day", default));
     }
+
+    [Fact]
+    public void SettingTheDoubleAKeyHoldsBuildsNoText()
+    {
+        using var scope = new SaveDataScope();
+        PlayerPrefsUtils.SetDouble("money", 1234.5);
+        PreferenceStore.Save();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PlayerPrefsUtils.SetDouble("money", 1234.5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(PreferenceStore.HasUnsavedChanges);
+
+        PlayerPrefsUtils.SetDouble("money", 1234.25);
+        Assert.Equal(1234.25, PlayerPrefsUtils.GetDouble("money", 0));
+        Assert.True(PreferenceStore.HasUnsavedChanges);
+    }
 }
