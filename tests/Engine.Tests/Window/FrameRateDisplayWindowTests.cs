@@ -29,6 +29,8 @@ public class FrameRateDisplayWindowTests
 
         int exit = host.Run(() =>
         {
+            // Other test runs' windows on the same display may take the focus, which would suspend the frames.
+            Application.RunInBackground = true;
             var camera = new SceneObject("Camera").AddComponent<Camera>();
             camera.ClearColor = Color.Black;
             var obj = new SceneObject("Frame Rate");
