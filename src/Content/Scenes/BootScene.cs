@@ -74,9 +74,9 @@ public static class BootScene
         title._screenName = GameScreens.TitleName;
         title._doClearHistory = true;
 
-        // Top right, clear of the money counter.
+        // It keeps to the top right corner, clear of the money counter.
         var frameRate = new SceneObject("Frame Rate");
-        frameRate.AddComponent<FrameRateDisplay>().Position = new Vector2(Screen.Width - 110, 10);
+        frameRate.AddComponent<FrameRateDisplay>();
         SceneObject.DontDestroyOnLoad(frameRate);
     }
 

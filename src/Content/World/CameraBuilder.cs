@@ -12,7 +12,11 @@ namespace Pravok.Content.World;
 /// </summary>
 public static class CameraBuilder
 {
-    public static readonly Vector3 MapOffset = new(0f, 14f, -11f);
+    /// <summary>
+    /// Far enough back and up that from the start, and a few steps away from it, the prices of the chunks on all four
+    /// sides stand on the screen between the money counter and the inventory bar.
+    /// </summary>
+    public static readonly Vector3 MapOffset = new(0f, 16f, -16f);
     public static readonly Vector3 ToolOffset = new(0f, 4.5f, -5f);
     public static readonly Vector3 UnlockOffset = new(0f, 13f, -10f);
     public const float FieldOfView = 60f;

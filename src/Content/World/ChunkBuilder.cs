@@ -12,6 +12,9 @@ namespace Pravok.Content.World;
 /// ground (on the ground layer once the chunk is open), outside the content so that it shows whether the chunk is
 /// open or not; four low stone walls just inside its edges (the chunks switch on those that face closed land); a
 /// lock marker with the price over a shaded floor; and the content that shows once the chunk is open.
+/// <para>The padlock and the price stand off the centre, towards the start: the map camera sees more land ahead of
+/// the player than behind, and a price at the centre of the chunk behind would sit under the inventory bar or off the
+/// screen. Towards the start is towards where the player comes from, since the land opens outwards from there.</para>
 /// </summary>
 public static class ChunkBuilder
 {
@@ -19,6 +22,9 @@ public static class ChunkBuilder
     public const float WallHeight = 3f;
     public const float WallThickness = 0.4f;
     public const float CostLabelHeight = 2.35f;
+
+    /// <summary>How far the padlock and the price stand from the centre towards the start, along each axis.</summary>
+    public const float LockPull = 5.5f;
 
     private const float Half = ChunkPlan.Size * 0.5f;
     private const float WallInset = Half - WallThickness * 0.5f;
@@ -47,7 +53,7 @@ public static class ChunkBuilder
 
         chunk._ground = Ground(root, WorldPalette.Ground(plan.Role, plan.X, plan.Z));
         chunk._boundry = Walls(root);
-        chunk._lockedChunk = LockMarker(root);
+        chunk._lockedChunk = LockMarker(root, LockOffset(plan));
         var content = Shapes.Empty(root, "Content");
         Fill(content, plan);
         chunk._unlocked = content;
@@ -84,13 +90,16 @@ public static class ChunkBuilder
         return boundary;
     }
 
-    private static LockedChunk LockMarker(SceneObject root)
+    /// <summary>Where the padlock and the price stand, from the chunk's centre: towards the start cell on each axis.</summary>
+    private static Vector3 LockOffset(ChunkPlan plan) => new(-MathF.Sign(plan.X) * LockPull, 0f, -MathF.Sign(plan.Z) * LockPull);
+
+    private static LockedChunk LockMarker(SceneObject root, Vector3 offset)
     {
         var marker = Shapes.Empty(root, "Lock");
         var locked = marker.AddComponent<LockedChunk>();
         Shapes.Part(marker, "Shade", SharedMeshes.Box, WorldPalette.LockedShade, new Vector3(0f, 0.02f, 0f), new Vector3(ChunkPlan.Size - 0.1f, 0.02f, ChunkPlan.Size - 0.1f));
 
-        var padlock = Shapes.Empty(marker, "Padlock", new Vector3(0f, 0.7f, 0f));
+        var padlock = Shapes.Empty(marker, "Padlock", offset + new Vector3(0f, 0.7f, 0f));
         padlock.Transform.LocalScale = new Vector3(0.8f);
         Shapes.Part(padlock, "Body", SharedMeshes.Box, WorldPalette.Lock, Vector3.Zero, new Vector3(0.9f, 0.75f, 0.35f));
         var shackle = Painter.Lighter(WorldPalette.Rock, 0.25f);
@@ -99,7 +108,7 @@ public static class ChunkBuilder
         Shapes.Part(padlock, "Shackle Top", SharedMeshes.Box, shackle, new Vector3(0f, 0.8f, 0f), new Vector3(0.7f, 0.14f, 0.14f));
         Shapes.Part(padlock, "Keyhole", SharedMeshes.Box, WorldPalette.Ink, new Vector3(0f, -0.05f, -0.18f), new Vector3(0.12f, 0.25f, 0.02f));
 
-        var label = Shapes.Empty(marker, "Cost", new Vector3(0f, CostLabelHeight, 0f)).AddComponent<WorldLabel>();
+        var label = Shapes.Empty(marker, "Cost", offset + new Vector3(0f, CostLabelHeight, 0f)).AddComponent<WorldLabel>();
         label.Size = 0.85f;
         label.Color = WorldPalette.CostText;
         label.BackgroundColor = WorldPalette.CostBackground;

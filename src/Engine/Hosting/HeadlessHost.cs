@@ -78,6 +78,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Minimise (pause) as the host would report it.</summary>
     public void SetPaused(bool paused) => Application.IsPaused = paused;
 
+    /// <summary>The window size the run pretends to have, as a window host reports it after a resize.</summary>
+    public void SetScreenSize(int width, int height) => Rendering.Screen.SetSize(width, height);
+
     /// <summary>Quits: quit handlers, destroyed handlers, then the preference store is saved.</summary>
     public void Quit() => EngineRuntime.Loop.Quit();
 

@@ -61,16 +61,7 @@ public sealed class GameHudTests : IDisposable
     /// <summary>Boots into the world, taps the title away and waits until the game screen is in; returns the world's player.</summary>
     private Player Boot(int slots = 6)
     {
-        GameContent.Boot();
-        _host.Step();
-        var report = SceneManager.FindFirst<StartupReport>()!;
-        Assert.True(_host.StepUntil(() => report.HasFinished, 120));
-        var title = SceneManager.FindFirst<Pravok.Content.Screens.ScreenTitle>();
-        Assert.NotNull(title);
-        Assert.True(_host.StepUntil(() => title!._pIsShowing && !title._pIsTweening, 120));
-        title!.OnTapToStart();
-        Assert.True(_host.StepUntil(() => Facades<ScreenFacade>.Instance!._pCurrentScreen == ScreenGame._pInstance && !ScreenGame._pInstance!._pIsTweening, 120));
-        _host.Step();
+        HudScreen.BootIntoTheGame(_host);
         var player = Player.GetInstance();
         Assert.NotNull(player);
         Assert.Equal(slots, player!._inventoryStorage!.GetSize());
@@ -153,7 +144,7 @@ public sealed class GameHudTests : IDisposable
         var (_, dig) = groups.GetButton("DigButton");
         int clicks = 0;
         dig!.OnClick.AddListener(() => clicks++);
-        var centre = ScreenRect(dig.GetComponent<RectTransform>()!).center;
+        var centre = HudScreen.ScreenRect(dig.GetComponent<RectTransform>()!).center;
 
         Touch(centre, PointerPhase.Began);
         Touch(centre + new Vector2(-20, 0), PointerPhase.Moved);
@@ -181,21 +172,21 @@ public sealed class GameHudTests : IDisposable
         Canvas.UpdateLayouts(width, height);
         float scale = Facades<ScreenFacade>.Instance!.GetComponent<Canvas>()!.ScaleFactor;
         var screen = new Rect(0, 0, width, height);
-        var money = ScreenRect(ScreenLayerCurrency._pInstance!._goldImage!.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!);
-        var bar = ScreenRect(ScreenLayerInventory._pInstance!._inventoryPanel!);
+        var money = HudScreen.MoneyPanel;
+        var bar = HudScreen.InventoryBar;
         var groups = ScreenLayerDynamicGroups._pInstance!;
 
         foreach (var name in HudTemplates.PanelNames)
         {
-            var rect = ScreenRect(groups.GetElement(name).element!.GetComponent<RectTransform>()!);
-            Assert.True(Inside(screen, rect), $"{name} {rect} leaves the {width}x{height} screen");
-            Assert.False(Overlaps(rect, money), $"{name} covers the money counter");
-            Assert.False(Overlaps(rect, bar), $"{name} covers the inventory bar");
+            var rect = HudScreen.ScreenRect(groups.GetElement(name).element!.GetComponent<RectTransform>()!);
+            Assert.True(HudScreen.Inside(screen, rect), $"{name} {rect} leaves the {width}x{height} screen");
+            Assert.False(HudScreen.Overlaps(rect, money), $"{name} covers the money counter");
+            Assert.False(HudScreen.Overlaps(rect, bar), $"{name} covers the inventory bar");
         }
-        Assert.True(Inside(screen, money) && Inside(screen, bar));
+        Assert.True(HudScreen.Inside(screen, money) && HudScreen.Inside(screen, bar));
         foreach (var name in HudTemplates.ButtonNames)
         {
-            var rect = ScreenRect(groups.GetButton(name).element!.GetComponent<RectTransform>()!);
+            var rect = HudScreen.ScreenRect(groups.GetButton(name).element!.GetComponent<RectTransform>()!);
             // In canvas units: at the reference height of 720 a finger needs about 100.
             Assert.True(rect.width / scale >= 200f && rect.height / scale >= 100f, $"{name} is {rect.width / scale}x{rect.height / scale}");
         }
@@ -210,17 +201,4 @@ public sealed class GameHudTests : IDisposable
         if (phase is not PointerPhase.Ended) _touches.Current.Add(new PointerTouch(0, at, PointerPhase.Stationary));
     }
 
-    private static readonly Vector3[] s_corners = new Vector3[4];
-
-    /// <summary>An overlay's world units are screen pixels.</summary>
-    private static Rect ScreenRect(RectTransform rect)
-    {
-        rect.GetWorldCorners(s_corners);
-        return Rect.MinMaxRect(s_corners[0].X, s_corners[0].Y, s_corners[2].X, s_corners[2].Y);
-    }
-
-    private static bool Overlaps(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
-
-    private static bool Inside(Rect outer, Rect inner) =>
-        inner.xMin >= outer.xMin - 0.01f && inner.yMin >= outer.yMin - 0.01f && inner.xMax <= outer.xMax + 0.01f && inner.yMax <= outer.yMax + 0.01f;
 }

@@ -153,7 +153,8 @@ public sealed class WorldBuildTests : IDisposable
         Assert.Same(camera.SceneObject.GetComponent<CameraImpulseSource>(), CameraManager._instance._impulse);
 
         var player = WorldRun.ThePlayer.Transform.Position;
-        WorldRun.Near(player + new Vector3(0, 14, -11), camera.Transform.Position, 0.05f);
+        WorldRun.Near(player + CameraBuilder.MapOffset, camera.Transform.Position, 0.05f);
+        Assert.True(CameraBuilder.MapOffset.Y > 0f && CameraBuilder.MapOffset.Z < 0f, "the map view is not behind and above the player");
         Assert.Equal(0f, camera.Transform.Up.X, 3);
         Assert.True(camera.Transform.Up.Z > 0.5f);
         var screen = camera.WorldToViewportPoint(player);

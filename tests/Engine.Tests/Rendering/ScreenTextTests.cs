@@ -60,4 +60,29 @@ public class ScreenTextTests
         Assert.Equal(new[] { "FPS: 50" }, Texts());
         Assert.Equal(0, allocated);
     }
+
+    [Theory]
+    [InlineData(640, 360)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 1280)]
+    public void TheFrameRateReadOutKeepsToTheTopRightCornerAndFollowsAResize(int width, int height)
+    {
+        using var host = new HeadlessHost();
+        var display = new SceneObject("fps").AddComponent<FrameRateDisplay>();
+        host.SetScreenSize(1280, 720);
+        host.Step();
+
+        host.SetScreenSize(width, height);
+        host.Step();
+        var rect = display.ScreenRect;
+        var entry = ScreenText.Current[0];
+        Assert.Equal(width - display.Margin.X, rect.xMax, 3);
+        Assert.Equal(display.Margin.Y, rect.yMin, 3);
+        Assert.True(rect.xMin >= width / 2f, $"{rect} reaches the left half of a {width} pixel screen");
+        Assert.Equal((rect.xMin, rect.yMin), (entry.X, entry.Y));
+        // Room for a three-digit rate at the font size the text is drawn with.
+        Assert.Equal(display.FontSize, entry.Size);
+        Assert.True(rect.width >= 8 * 0.44f * display.FontSize, $"{rect.width} pixels cannot hold \"FPS: 999\"");
+    }
 }

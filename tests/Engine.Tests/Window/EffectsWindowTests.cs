@@ -2,6 +2,7 @@ using System.Numerics;
 using Pravok.Engine.Effects;
 using Pravok.Engine.Raylib;
 using Pravok.Engine.Rendering;
+using Pravok.TestSupport;
 using Pravok.Engine.Tests.UI;
 using Pravok.Engine.UI;
 using RL = Raylib_cs.Raylib;

@@ -1,4 +1,4 @@
-namespace Pravok.Engine.Tests.Window;
+namespace Pravok.TestSupport;
 
 /// <summary>
 /// A test that opens a real window and draws. Without a display it is skipped, except when CI=true or
@@ -8,9 +8,12 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!DisplayRequired && !DisplayAvailable)
-            Skip = "Needs a display: set DISPLAY (for example run under xvfb-run -a).";
+        Skip = SkipReason;
     }
+
+    /// <summary>Why a window test cannot run here, or null when it can (or must).</summary>
+    public static string? SkipReason =>
+        !DisplayRequired && !DisplayAvailable ? "Needs a display: set DISPLAY (for example run under xvfb-run -a)." : null;
 
     public static bool DisplayAvailable => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
