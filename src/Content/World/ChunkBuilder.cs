@@ -125,16 +125,16 @@ public static class ChunkBuilder
                 Decor.Tree(content, new Vector3(-5.9f, 0f, -5.6f));
                 Decor.Rock(content, new Vector3(5.8f, 0f, -5.9f), 0, 1.2f);
                 Decor.Rock(content, new Vector3(-2.6f, 0f, 6.1f), 2, 0.8f);
-                SpawnerBuilder.Build(content, "Shell Spawner", new Vector3(2.5f, 0f, 2.5f), ItemCatalogue.Load(ItemCatalogue.Shell),
-                    radius: 3.5f, maxSpawns: 5, delayMin: 4f, delayMax: 10f);
-                break;
-            case ChunkRole.Village:
-                SpawnerBuilder.Build(content, "Bone Spawner", Vector3.Zero, ItemCatalogue.Load(ItemCatalogue.Bone),
-                    radius: 4.5f, maxSpawns: 5, delayMin: 5f, delayMax: 12f);
                 break;
             case ChunkRole.Frontier:
                 Decor.Scatter(content, seed: plan.X * 7919 + plan.Z * 104729, count: 3);
                 break;
+        }
+        foreach (var spawner in WorldLayout.Spawners)
+        {
+            if (spawner.Role != plan.Role) continue;
+            SpawnerBuilder.Build(content, spawner.Name, spawner.LocalPosition, ItemCatalogue.Load(spawner.ItemId),
+                spawner.Radius, spawner.MaxSpawns, spawner.DelayMin, spawner.DelayMax);
         }
     }
 }

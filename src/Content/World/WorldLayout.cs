@@ -30,6 +30,15 @@ public static class WorldLayout
 
     public static IReadOnlyList<ChunkPlan> Chunks { get; } = Planned.Concat(Frontier(Planned)).ToArray();
 
+    /// <summary>The timed spawners, by the role of the chunks that hold them.</summary>
+    public static IReadOnlyList<SpawnerPlan> Spawners { get; } = new[]
+    {
+        new SpawnerPlan(ChunkRole.Start, "Shell Spawner", Items.ItemCatalogue.Shell, new(2.5f, 0f, 2.5f),
+            Radius: 3.5f, MaxSpawns: 5, DelayMin: 4f, DelayMax: 10f),
+        new SpawnerPlan(ChunkRole.Village, "Bone Spawner", Items.ItemCatalogue.Bone, System.Numerics.Vector3.Zero,
+            Radius: 4.5f, MaxSpawns: 5, DelayMin: 5f, DelayMax: 12f),
+    };
+
     /// <summary>The price of a frontier chunk at cell (x, z).</summary>
     public static double FrontierCost(int x, int z) =>
         Math.Clamp(FrontierCostPerStep * (Math.Abs(x) + Math.Abs(z)), FrontierMinCost, FrontierMaxCost);

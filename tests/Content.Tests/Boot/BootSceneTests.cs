@@ -52,7 +52,7 @@ public sealed class BootSceneTests : IDisposable
             Assert.Contains("2 Currency:FINISHED", jobsWhenTheWorldLoaded);
             Assert.True(InitialisationFacade._pInstance!._pHasFinished);
             Assert.Equal(SceneManager.SurviveLoadsSceneName, report!.SceneObject.Scene!.Name); // the facade survives loads
-            Assert.Equal(100d, CurrencyController._pMoney);
+            Assert.Equal(Pravok.Content.Settings.GameSettings.StartMoney, CurrencyController._pMoney);
         }
         finally
         {

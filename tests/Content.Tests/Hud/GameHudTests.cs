@@ -82,7 +82,7 @@ public sealed class GameHudTests : IDisposable
         };
         Assert.Equal(layers, ScreenGame._pInstance!._pLayers);
         Assert.All(layers, l => Assert.True(l._pIsShowing, l.Name));
-        Assert.Equal("100", ScreenLayerCurrency._pInstance!._moneyText!.Value); // the start money
+        Assert.Equal(GlobalDefines.DoubleToFormattedString(Pravok.Content.Settings.GameSettings.StartMoney, null, false, false, 2), ScreenLayerCurrency._pInstance!._moneyText!.Value); // the start money
         Assert.Empty(_problems);
     }
 

@@ -28,9 +28,9 @@ public sealed class WorldBuildTests : IDisposable
         // The settings, the currency and the start-up jobs came with the boot scene and outlived it.
         var data = KelvorScriptableObjectReference.GetScriptableObject<GameData>();
         Assert.NotNull(data);
-        Assert.Equal((100d, 0d, 0.05f), (data!._pStartMoney, data._pStartGems, data._pChunkBuyInterval));
+        Assert.Equal((GameSettings.StartMoney, GameSettings.StartGems, GameSettings.ChunkBuyInterval), (data!._pStartMoney, data._pStartGems, data._pChunkBuyInterval));
         Assert.Same(GameSettings.GameData, data);
-        Assert.Equal(100d, CurrencyController._pMoney);
+        Assert.Equal(GameSettings.StartMoney, CurrencyController._pMoney);
         Assert.Equal(0d, CurrencyController._pGems);
 
         Assert.NotNull(LevelController._pInstance);
@@ -38,28 +38,40 @@ public sealed class WorldBuildTests : IDisposable
         Assert.Equal(WorldLayout.PlayerStart, LevelController._pInstance!._pPlayerStart!.Position);
     }
 
-    [Theory]
-    [InlineData(0, 0, 0d)]
-    [InlineData(1, 0, 0d)]
-    [InlineData(2, 0, 0d)]
-    [InlineData(3, 0, 0d)]
-    [InlineData(0, -1, 50d)]
-    [InlineData(-1, 0, 150d)]
-    [InlineData(-1, 1, 400d)]
-    [InlineData(1, -1, 250d)]
-    [InlineData(2, 1, 600d)]
-    [InlineData(3, 1, 600d)]
-    public void ThePlannedChunksStandOnTheirCellsAtTheirPrices(int x, int z, double cost)
+    [Fact]
+    public void ThePlannedChunksStandOnTheirCellsAtTheirPrices()
     {
-        var chunk = WorldRun.ChunkAt(x, z);
+        foreach (var plan in WorldLayout.Planned)
+        {
+            var chunk = WorldRun.ChunkAt(plan.X, plan.Z);
+            double cost = plan.Cost;
 
-        Assert.Equal(cost, chunk._costGold);
-        Assert.Equal(cost, chunk.GetCost());
-        Assert.Equal(cost == 0, chunk._pIsUnLocked);
-        WorldRun.Near(new Vector3(x, 0, z) * 15f, chunk.Transform.Position, 0.01f);
-        Assert.Equal(cost == 0, chunk.GetUnlockGameObject()!.ActiveSelf);
-        Assert.Equal(cost > 0, chunk._lockedChunk!.SceneObject.ActiveSelf);
-        if (cost > 0) Assert.Equal(cost.ToString("N0", System.Globalization.CultureInfo.CurrentCulture), chunk._lockedChunk._costText!.Text);
+            Assert.Equal(cost, chunk._costGold);
+            Assert.Equal(cost, chunk.GetCost());
+            Assert.Equal(cost == 0, chunk._pIsUnLocked);
+            WorldRun.Near(new Vector3(plan.X, 0, plan.Z) * 15f, chunk.Transform.Position, 0.01f);
+            Assert.Equal(cost == 0, chunk.GetUnlockGameObject()!.ActiveSelf);
+            Assert.Equal(cost > 0, chunk._lockedChunk!.SceneObject.ActiveSelf);
+            if (cost > 0) Assert.Equal(cost.ToString("N0", System.Globalization.CultureInfo.CurrentCulture), chunk._lockedChunk._costText!.Text);
+        }
+        Assert.Equal(0d, WorldRun.ChunkAt(0, 0)._costGold);
+    }
+
+    // Planned land and the frontier around it are priced apart (the frontier from 300 up); within each, land farther
+    // from the start never costs less.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LandCostsMoreTheFartherItLiesFromTheStart(bool planned)
+    {
+        static int Steps(LevelChunk c) => (Math.Abs(c._pXPos) + Math.Abs(c._pZPos)) / GlobalDefines.CHUNK_SIZE;
+        var plannedCells = WorldLayout.Planned.Select(p => (p.X * 15, p.Z * 15)).ToHashSet();
+        var locked = LevelController._levelChunks!
+            .Where(c => c._costGold > 0 && plannedCells.Contains((c._pXPos, c._pZPos)) == planned).ToList();
+        Assert.NotEmpty(locked);
+        foreach (var near in locked)
+            foreach (var far in locked.Where(f => Steps(f) > Steps(near)))
+                Assert.True(near._costGold <= far._costGold, $"{near.Name} costs {near._costGold}, more than {far.Name} at {far._costGold}");
     }
 
     [Fact]
@@ -79,7 +91,7 @@ public sealed class WorldBuildTests : IDisposable
         Assert.NotEmpty(frontier);
         Assert.All(frontier, c =>
         {
-            Assert.InRange(c._costGold, 300d, 1000d);
+            Assert.InRange(c._costGold, WorldLayout.FrontierMinCost, WorldLayout.FrontierMaxCost);
             Assert.False(c._pIsUnLocked);
         });
     }

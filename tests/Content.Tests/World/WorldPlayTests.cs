@@ -2,6 +2,7 @@ using System.Numerics;
 using Inventory;
 using KelvorEngine.SaveData;
 using Pravok.Content.Items;
+using Pravok.Content.Settings;
 using Pravok.Content.World;
 using Pravok.Engine;
 using Pravok.Engine.Physics;
@@ -76,7 +77,7 @@ public sealed class WorldPlayTests : IDisposable
         // Walk south into the wall in front of the hall and stay there.
         Assert.True(_run.DragUntil(new Vector2(0f, -5f), () => hall._pIsUnLocked, 600));
 
-        Assert.Equal(50d, CurrencyController._pMoney);
+        Assert.Equal(GameSettings.StartMoney - PlannedCost(0, -1), CurrencyController._pMoney);
         Assert.Equal(0d, hall.GetCost());
         Assert.Equal(0d, SaveDataFacade.GetDouble(MuseumKey, -1d));
         Assert.Equal(GameLayers.GROUND, hall._ground!.Layer);
@@ -107,7 +108,7 @@ public sealed class WorldPlayTests : IDisposable
 
         _run.Restart();
 
-        Assert.Equal(50d, CurrencyController._pMoney);
+        Assert.Equal(GameSettings.StartMoney - PlannedCost(0, -1), CurrencyController._pMoney);
         WorldRun.Near(position, WorldRun.ThePlayer.Transform.Position, 0.1f);
         Assert.Same(Kind("Bone"), Slot(0).itemData);
         Assert.Equal(3, Slot(0).stack);
@@ -117,7 +118,7 @@ public sealed class WorldPlayTests : IDisposable
         Assert.Equal(GameLayers.GROUND, WorldRun.ChunkAt(0, -1)._ground!.Layer);
         Assert.False(WorldRun.ChunkAt(-1, 0)._pIsUnLocked);
         Assert.NotEqual(GameLayers.GROUND, WorldRun.ChunkAt(-1, 0)._ground!.Layer);
-        Assert.Equal(150d, WorldRun.ChunkAt(-1, 0).GetCost());
+        Assert.Equal(PlannedCost(-1, 0), WorldRun.ChunkAt(-1, 0).GetCost());
         Assert.NotSame(village, WorldRun.ChunkAt(-1, 0)); // a new world, not the old one
         Assert.Empty(_run.Problems);
     }
@@ -153,4 +154,6 @@ public sealed class WorldPlayTests : IDisposable
         Assert.True(LooseShells() < atStart, $"{LooseShells()} loose shells after the restart, {atStart} at the start");
         Assert.Empty(_run.Problems);
     }
+
+    private static double PlannedCost(int x, int z) => WorldLayout.Planned.Single(p => p.X == x && p.Z == z).Cost;
 }
