@@ -52,6 +52,7 @@ public sealed class RaylibHost
         Pravok.Engine.Audio.AudioSettings.Device = audio;
         try
         {
+            _input.OpenRawButtons();
             Input.HostSource = _input;
             var loop = EngineRuntime.Loop;
             loop.PollHostEvents = PollHostEvents;
@@ -105,6 +106,7 @@ public sealed class RaylibHost
             Pravok.Engine.Audio.AudioSettings.Device = new Pravok.Engine.Audio.VirtualAudioDevice();
             (audio as IDisposable)?.Dispose();
             Input.HostSource = null;
+            _input.CloseRawButtons();
             EngineRuntime.Loop.Renderer = null;
             EngineRuntime.Loop.PollHostEvents = null;
             RaylibWindow.Close();
