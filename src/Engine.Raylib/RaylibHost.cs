@@ -52,6 +52,7 @@ public sealed class RaylibHost
         Pravok.Engine.Audio.AudioSettings.Device = audio;
         try
         {
+            _input.OpenRawButtons();
             HostBridge.InputSource = _input;
             var loop = EngineRuntime.Loop;
             loop.PollHostEvents = PollHostEvents;
@@ -105,6 +106,7 @@ public sealed class RaylibHost
             Pravok.Engine.Audio.AudioSettings.Device = new Pravok.Engine.Audio.VirtualAudioDevice();
             (audio as IDisposable)?.Dispose();
             HostBridge.InputSource = null;
+            _input.CloseRawButtons();
             EngineRuntime.Loop.Renderer = null;
             EngineRuntime.Loop.PollHostEvents = null;
             RaylibWindow.Close();
