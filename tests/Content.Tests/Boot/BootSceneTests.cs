@@ -13,15 +13,12 @@ public sealed class BootSceneTests : IDisposable
     {
         Log.WriteToConsole = false;
         _host = new HeadlessHost();
-        PreferenceStore.ResetForTests();
-        GameStatics.ResetForTests();
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.ResetForTests();
-        PreferenceStore.ResetForTests();
+        EngineRuntime.Reset();
         Log.WriteToConsole = true;
     }
 

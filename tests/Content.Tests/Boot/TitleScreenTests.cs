@@ -17,8 +17,6 @@ public sealed class TitleScreenTests : IDisposable
     {
         Log.WriteToConsole = false;
         _host = new HeadlessHost();
-        PreferenceStore.ResetForTests();
-        GameStatics.ResetForTests();
         Log.MessageReceived += OnLog;
         Input.SetSource(_input);
         ScreenFacade._pOnRegisterScreen += s =>
@@ -32,8 +30,7 @@ public sealed class TitleScreenTests : IDisposable
         Log.MessageReceived -= OnLog;
         Input.SetSource(null);
         _host.Dispose();
-        GameStatics.ResetForTests();
-        PreferenceStore.ResetForTests();
+        EngineRuntime.Reset();
         Log.WriteToConsole = true;
     }
 

@@ -29,10 +29,6 @@ public sealed class GameHudTests : IDisposable
     {
         Log.WriteToConsole = false;
         _host = new HeadlessHost();
-        PreferenceStore.ResetForTests();
-        GameStatics.ResetForTests();
-        Player.ResetStaticsForTests();
-        CurrencyController.ResetStaticsForTests();
         Log.MessageReceived += OnLog;
         InputSource.TouchSource = _touches;
     }
@@ -42,10 +38,7 @@ public sealed class GameHudTests : IDisposable
         InputSource.TouchSource = _oldTouches;
         Log.MessageReceived -= OnLog;
         _host.Dispose();
-        Player.ResetStaticsForTests();
-        CurrencyController.ResetStaticsForTests();
-        GameStatics.ResetForTests();
-        PreferenceStore.ResetForTests();
+        EngineRuntime.Reset();
         Log.WriteToConsole = true;
     }
 

@@ -21,7 +21,7 @@ internal sealed class WorldRun : IDisposable
     {
         Log.WriteToConsole = false;
         Log.MessageReceived += OnLog;
-        PreferenceStore.ResetForTests();
+        EngineRuntime.Reset();
         PreferenceStore.DeleteAll();
         _host = Start();
     }
@@ -40,7 +40,6 @@ internal sealed class WorldRun : IDisposable
     private static HeadlessHost Start()
     {
         var host = new HeadlessHost(Frame);
-        GameStatics.ResetForTests();
         RandomSource.Shared.Seed(17);
         GameContent.Boot();
         var world = () => SceneManager.ActiveScene?.Name == WorldScene.Name && InitialisationFacade._pInstance is { _pHasFinished: true };
@@ -107,11 +106,10 @@ internal sealed class WorldRun : IDisposable
         _host.Dispose();
         Log.MessageReceived -= OnLog;
         Log.WriteToConsole = true;
-        GameStatics.ResetForTests();
         // Leave an empty store on disk for whatever runs next.
-        PreferenceStore.ResetForTests();
+        EngineRuntime.Reset();
         PreferenceStore.DeleteAll();
         PreferenceStore.Save();
-        PreferenceStore.ResetForTests();
+        EngineRuntime.Reset();
     }
 }

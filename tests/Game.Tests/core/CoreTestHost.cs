@@ -15,7 +15,6 @@ internal sealed class CoreTestHost : IDisposable
     {
         EngineRuntime.Reset(clearContent: true);
         Host = new HeadlessHost(1f / 60f, resetEngine: false);
-        ResetFrameworkStatics();
         Scene = SceneManager.CreateScene("Test");
         Log.WriteToConsole = false;
         Log.MessageReceived += OnLog;
@@ -35,21 +34,12 @@ internal sealed class CoreTestHost : IDisposable
 
     public int CountLogs(LogType type) => _logs.Count(l => l.Type == type);
 
-    public static void ResetFrameworkStatics()
-    {
-        InitialisationFacade.ResetStaticsForTests();
-        KelvorScriptableObjectReference.ResetStaticsForTests();
-        SceneObjectReference.ResetStaticsForTests();
-        RunFromMain.ResetStaticsForTests();
-        ScriptableObjectWithId.ResetStaticsForTests();
-    }
-
     private void OnLog(string message, string stackTrace, LogType type) => _logs.Add((type, message));
 
     public void Dispose()
     {
         Log.MessageReceived -= OnLog;
         Host.Dispose();
-        ResetFrameworkStatics();
+        EngineRuntime.Reset(clearContent: true);
     }
 }

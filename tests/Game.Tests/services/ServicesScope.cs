@@ -22,8 +22,7 @@ internal sealed class ServicesScope : IDisposable
     {
         Backend = new MemoryBackend();
         _scope = new SaveDataScope(Backend);
-        CoreTestHost.ResetFrameworkStatics();
-        ResetServices();
+        InternetTime._pLocalTimeZone = UtcPlusOne;
         SetTimeServer(InternetTime.SERVER_URL_OFF);
         Clock.SetUtcNow(startUtc ?? new DateTime(2024, 1, 1, 9, 0, 0, DateTimeKind.Utc));
     }
@@ -100,28 +99,13 @@ internal sealed class ServicesScope : IDisposable
     {
         EngineRuntime.Reset();
         Application.RunInBackground = true;
-        CoreTestHost.ResetFrameworkStatics();
-        ResetServices();
         Backend = Backend.ReopenFromDisk();
         SaveDataScope.Reopen(Backend);
         InternetTime._pLocalTimeZone = UtcPlusOne;
     }
 
-    private static void ResetServices()
-    {
-        InternetTime.ResetForTests();
-        InternetTime._pLocalTimeZone = UtcPlusOne;
-        SessionFacade.ResetForTests();
-        FirstLaunchChecker.ResetForTests();
-        TimedEventController.ResetForTests();
-        TimedEventManager.ResetForTests();
-    }
-
     public void Dispose()
     {
-        ResetServices();
-        InternetTime._pLocalTimeZone = TimeZoneInfo.Local;
-        CoreTestHost.ResetFrameworkStatics();
         _scope.Dispose();
         SetTimeServer(_timeServer);
     }

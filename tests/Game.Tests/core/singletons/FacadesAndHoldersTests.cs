@@ -11,13 +11,7 @@ public sealed class FacadesAndHoldersTests : IDisposable
 
     private readonly CoreTestHost _host = new();
 
-    public FacadesAndHoldersTests() => Facades<ScreenFacadeStandIn>.ResetStaticsForTests();
-
-    public void Dispose()
-    {
-        Facades<ScreenFacadeStandIn>.ResetStaticsForTests();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void FacadeSlotWarnsOnlyWhenReplacingOneInstanceByAnother()

@@ -41,13 +41,6 @@ public sealed class KelvorMonoSingletonTests : IDisposable
 
     private readonly CoreTestHost _host = new();
 
-    public KelvorMonoSingletonTests()
-    {
-        PlainSingleton.ResetStaticsForTests();
-        ManualSingleton.ResetStaticsForTests();
-        TolerantSingleton.ResetStaticsForTests();
-    }
-
     public void Dispose() => _host.Dispose();
 
     [Fact]

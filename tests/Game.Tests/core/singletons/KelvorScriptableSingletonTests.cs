@@ -13,13 +13,7 @@ public sealed class KelvorScriptableSingletonTests : IDisposable
 
     private readonly CoreTestHost _host = new();
 
-    public KelvorScriptableSingletonTests() => LookUpTable.ResetStaticsForTests();
-
-    public void Dispose()
-    {
-        LookUpTable.ResetStaticsForTests();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void AssetInTheResourcesIsTakenAndInitialisedOnce()

@@ -19,7 +19,6 @@ internal sealed class ScreenTestKit : IDisposable
     {
         EngineRuntime.Reset(clearContent: true);
         Host = new HeadlessHost(frameDelta, resetEngine: false);
-        ResetStatics();
         SceneManager.CreateScene("Test");
         Log.WriteToConsole = false;
         Log.MessageReceived += OnLog;
@@ -84,16 +83,6 @@ internal sealed class ScreenTestKit : IDisposable
     /// <summary>A tween without a fixed length: it ends when the test calls EndTweenIn or EndTweenOut.</summary>
     public static Action<SceneObject> Open() => Timed(-1f, -1f);
 
-    public static void ResetStatics()
-    {
-        CoreTestHost.ResetFrameworkStatics();
-        ScreenBase.ResetStaticsForTests();
-        ScreenFacade.ResetStaticsForTests();
-        Facades<ScreenFacade>.ResetStaticsForTests();
-        ScreenFlowInit.ResetStaticsForTests();
-        BackButtonHandler.ResetStaticsForTests();
-    }
-
     private void OnLog(string message, string stackTrace, LogType type) => _logs.Add((type, message));
 
     public void Dispose()
@@ -102,7 +91,7 @@ internal sealed class ScreenTestKit : IDisposable
         Log.WriteToConsole = true;
         Input.SetSource(null);
         Host.Dispose();
-        ResetStatics();
+        EngineRuntime.Reset(clearContent: true);
     }
 }
 

@@ -18,9 +18,6 @@ internal sealed class SoundScope : IDisposable
     {
         EngineRuntime.Reset(clearContent: true);
         Host = new HeadlessHost(Frame, resetEngine: false);
-        CoreTestHost.ResetFrameworkStatics();
-        GameStatics.ResetForTests();
-        PreferenceStore.ResetForTests();
         PreferenceStore.DeleteAll();
         RandomSource.Shared.Seed(7);
         SceneManager.CreateScene("Sound");
@@ -112,9 +109,6 @@ internal sealed class SoundScope : IDisposable
     {
         Log.MessageReceived -= OnLog;
         Host.Dispose();
-        GameStatics.ResetForTests();
-        PreferenceStore.ResetForTests();
-        Time.TimeScale = 1f;
         EngineRuntime.Reset(clearContent: true);
     }
 }

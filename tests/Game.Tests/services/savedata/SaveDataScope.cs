@@ -19,7 +19,7 @@ internal sealed class SaveDataScope : IDisposable
         Host = new HeadlessHost();
         Log.WriteToConsole = false;
         PreferenceStore.DeleteAll();
-        ResetStatics(backend);
+        SaveDataFacade.SetDefaultBackendBeforeUse(backend);
         Log.MessageReceived += OnLog;
     }
 
@@ -34,13 +34,10 @@ internal sealed class SaveDataScope : IDisposable
     public static void SetCulture(string name) => CultureInfo.CurrentCulture = new CultureInfo(name);
 
     /// <summary>As after a restart: the facade is built again over what the back end holds.</summary>
-    public static void Reopen(ISaveDataBackend? backend = null) => ResetStatics(backend);
-
-    private static void ResetStatics(ISaveDataBackend? backend)
+    public static void Reopen(ISaveDataBackend? backend = null)
     {
-        SaveDataFacade.ResetForTests(backend);
-        AppOpenCloseEvents.ResetForTests();
-        KelvorDebugMenuManager.ResetForTests();
+        GameStatics.ResetAll();
+        SaveDataFacade.SetDefaultBackendBeforeUse(backend);
     }
 
     private void OnLog(string message, string stackTrace, LogType type) => Messages.Add((message, type));
@@ -50,8 +47,8 @@ internal sealed class SaveDataScope : IDisposable
         Log.MessageReceived -= OnLog;
         Log.WriteToConsole = _writeToConsole;
         CultureInfo.CurrentCulture = _culture;
-        ResetStatics(null);
         PreferenceStore.DeleteAll();
         Host.Dispose();
+        EngineRuntime.Reset();
     }
 }
