@@ -1,6 +1,5 @@
 using KelvorEngine.SaveData;
 using Pravok.Engine;
-using Pravok.Game.Tests.Core;
 using Pravok.Game.Tests.SaveData;
 
 namespace Pravok.Game.Tests.Gameplay;

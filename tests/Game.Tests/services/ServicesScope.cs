@@ -1,7 +1,6 @@
 using KelvorEngine;
 using KelvorEngine.SaveData;
 using Pravok.Engine;
-using Pravok.Game.Tests.Core;
 using Pravok.Game.Tests.SaveData;
 
 namespace Pravok.Game.Tests.Services;
@@ -33,7 +32,7 @@ internal sealed class ServicesScope : IDisposable
 
     public ManualClock Clock => _scope.Host.Clock;
 
-    public List<(string Message, LogType Type)> Messages => _scope.Messages;
+    public IEnumerable<(string Message, LogType Type)> Messages => _scope.Messages;
 
     public IEnumerable<string> Warnings => _scope.Warnings;
 
