@@ -34,7 +34,7 @@ internal static class SaveDataBenchmarks
             {
                 // As after a restart: the facade is built again over what the store holds, then every key is read.
                 var watch = Stopwatch.StartNew();
-                SaveDataFacade.ResetForTests();
+                SaveDataFacade.ResetStatics();
                 SaveDataFacade.InitOnLoad();
                 double sink = 0;
                 foreach (var (key, kind) in keys)
@@ -58,9 +58,7 @@ internal static class SaveDataBenchmarks
     private static List<(string Key, char Kind)> FreshFacadeWithGameKeys()
     {
         var host = new HeadlessHost();
-        PreferenceStore.ResetForTests();
         PreferenceStore.DeleteAll();
-        GameStatics.ResetForTests();
         SaveDataFacade.InitOnLoad();
         var keys = new List<(string, char)>();
         void Int(string k, int v) { SaveDataFacade.SetInt(k, v); keys.Add((k, 'i')); }

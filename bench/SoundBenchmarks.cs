@@ -42,8 +42,8 @@ internal static class SoundBenchmarks
     // A pool as large as the batch, so every play takes a free element rather than being refused.
     private static (HeadlessHost Host, SoundFacade Facade) Boot()
     {
+        // A fresh engine: no start-up facade or sound facade left from an earlier row.
         var host = new HeadlessHost(1f / 60f);
-        GameStatics.ResetForTests(); // a fresh engine: no start-up facade or sound facade left from an earlier row
         SceneManager.CreateScene("Bench");
         SoundLibrary.RegisterAll();
         var mixer = Resources.Load<AudioMixer>(SoundLibrary.MixerPath)!;

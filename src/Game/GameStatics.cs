@@ -1,40 +1,17 @@
-using KelvorEngine;
-using KelvorEngine.SaveData;
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+using Pravok.Engine;
 
 /// <summary>
-/// Puts every static the game keeps back to its first-run state, so a test (or a second run inside one process)
-/// starts like a fresh launch. Each class that keeps statics has its own reset; this is the one list of them.
+/// Registers the game's static resets as soon as the game assembly is first used, so an engine reset puts every
+/// static the game keeps back to its first-run state, as in a fresh launch.
 /// </summary>
 internal static class GameStatics
 {
-    internal static void ResetForTests()
-    {
-        InitialisationFacade.ResetStaticsForTests();
-        KelvorScriptableObjectReference.ResetStaticsForTests();
-        SceneObjectReference.ResetStaticsForTests();
-        RunFromMain.ResetStaticsForTests();
-        ScriptableObjectWithId.ResetStaticsForTests();
-        SaveDataFacade.ResetForTests();
-        AppOpenCloseEvents.ResetForTests();
-        KelvorDebugMenuManager.ResetForTests();
-        InternetTime.ResetForTests();
-        SessionFacade.ResetForTests();
-        FirstLaunchChecker.ResetForTests();
-        TimedEventManager.ResetForTests();
-        TimedEventController.ResetForTests();
-        SoundFacade.ResetStaticsForTests();
-        AudioListenerPriority.ResetStaticsForTests();
-        HapticManager.ResetStaticsForTests();
-        GameFeedback.ResetForTests();
-        ScreenBase.ResetStaticsForTests();
-        ScreenFacade.ResetStaticsForTests();
-        Facades<ScreenFacade>.ResetStaticsForTests();
-        ScreenFlowInit.ResetStaticsForTests();
-        BackButtonHandler.ResetStaticsForTests();
-        CurrencyController.ResetStaticsForTests();
-        Player.ResetStaticsForTests();
-        CameraManager.ResetStaticsForTests();
-        LevelController.ResetStaticsForTests();
-        SpeechBubble.ResetStaticsForTests();
-    }
+    [ModuleInitializer]
+    [SuppressMessage("Usage", "CA2255", Justification = "Resets must be known before any owner in the assembly is touched.")]
+    internal static void Register() => EngineRuntime.RegisterStaticResets(typeof(GameStatics).Assembly);
+
+    /// <summary>Resets every static the game keeps and nothing of the engine's.</summary>
+    internal static void ResetAll() => EngineRuntime.ResetStaticsOf(typeof(GameStatics).Assembly);
 }

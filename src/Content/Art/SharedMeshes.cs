@@ -8,7 +8,11 @@ public static class SharedMeshes
 {
     public const int RockVariants = 4;
 
-    private static Mesh? s_box, s_sphere, s_cylinder, s_capsule;
+    // The same shapes for every run; rebuilt only when destroyed.
+    [SurvivesReset] private static Mesh? s_box;
+    [SurvivesReset] private static Mesh? s_sphere;
+    [SurvivesReset] private static Mesh? s_cylinder;
+    [SurvivesReset] private static Mesh? s_capsule;
     private static readonly Mesh?[] s_rocks = new Mesh?[RockVariants];
 
     /// <summary>A cube of side 1 around its centre.</summary>

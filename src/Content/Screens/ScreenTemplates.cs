@@ -31,7 +31,8 @@ public static class ScreenTemplates
             if (p.Y != v) r.AnchoredPosition = new Vector2(p.X, v);
         });
 
-    private static AnimatorController? s_controller;
+    // The same controller for every run; rebuilt only when destroyed.
+    [SurvivesReset] private static AnimatorController? s_controller;
 
     /// <summary>The controller every screen template shares (each animator keeps its own state).</summary>
     public static AnimatorController Controller => s_controller ? s_controller! : s_controller = BuildController();

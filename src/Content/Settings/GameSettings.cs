@@ -9,7 +9,8 @@ public static class GameSettings
     public const double StartGems = 0;
     public const float ChunkBuyInterval = 0.05f;
 
-    private static GameData? s_gameData;
+    // Holds constants only; rebuilt only when destroyed.
+    [SurvivesReset] private static GameData? s_gameData;
 
     /// <summary>The asset, made on first use (and again if it was destroyed).</summary>
     public static GameData GameData

@@ -13,8 +13,6 @@ public sealed class AnimatorSystem : IFrameSystem
     private Animator[] _walk = Array.Empty<Animator>();
     private FrameLoop? _loop;
 
-    static AnimatorSystem() => EngineRuntime.OnReset(static () => Instance.ResetState());
-
     public static AnimatorSystem Instance { get; } = new();
 
     private AnimatorSystem() { }
@@ -61,6 +59,9 @@ public sealed class AnimatorSystem : IFrameSystem
         int i = _animators.BinarySearch(animator, ById.Instance);
         if (i >= 0) _animators.RemoveAt(i);
     }
+
+    [StaticReset]
+    internal static void ResetStatics() => Instance.ResetState();
 
     private void ResetState()
     {

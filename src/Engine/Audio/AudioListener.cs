@@ -19,6 +19,7 @@ public sealed class AudioListener : Component
         set => s_volume = float.IsNaN(value) ? s_volume : Math.Max(value, 0f);
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         Pause = false;

@@ -7,7 +7,8 @@ namespace Pravok.Engine.Audio;
 /// </summary>
 public static class AudioSettings
 {
-    private static IAudioDevice s_device = new VirtualAudioDevice();
+    // The host binds the device; a reset releases what plays on it (see the audio system) but keeps it.
+    [SurvivesReset] private static IAudioDevice s_device = new VirtualAudioDevice();
 
     public static IAudioDevice Device
     {

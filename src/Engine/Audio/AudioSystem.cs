@@ -13,8 +13,6 @@ public sealed class AudioSystem : IFrameSystem
     private readonly List<AudioListener> _listeners = new();
     private FrameLoop? _loop;
 
-    static AudioSystem() => EngineRuntime.OnReset(static () => Instance.ResetState());
-
     public static AudioSystem Instance { get; } = new();
 
     private AudioSystem() { }
@@ -71,12 +69,14 @@ public sealed class AudioSystem : IFrameSystem
 
     internal void Remove(AudioListener listener) => _listeners.Remove(listener);
 
+    [StaticReset]
+    internal static void ResetStatics() => Instance.ResetState();
+
     private void ResetState()
     {
         _sources.Clear();
         _listeners.Clear();
         _loop = null;
-        AudioListener.ResetStatics();
         AudioSettings.Device.ReleaseAll();
     }
 }

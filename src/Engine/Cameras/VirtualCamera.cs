@@ -13,7 +13,8 @@ namespace Pravok.Engine.Cameras;
 /// </summary>
 public sealed class VirtualCamera : Component
 {
-    private static long s_lastRaise;
+    // Keeps running over resets; only the order of raises counts.
+    [SurvivesReset] private static long s_lastRaise;
 
     [Serialized] internal int _priority;
     [Serialized] internal Transform? _follow;

@@ -53,7 +53,8 @@ public static class Application
         }
     }
 
-    internal static void ResetState()
+    [StaticReset(Order = -1)]
+    internal static void ResetStatics()
     {
         IsFocused = true;
         IsPaused = false;

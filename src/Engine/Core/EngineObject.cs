@@ -11,6 +11,8 @@ namespace Pravok.Engine;
 /// </summary>
 public abstract class EngineObject
 {
+    // Keeps running over resets, so ids never repeat.
+    [SurvivesReset]
     private static int s_nextInstanceId = 1;
 
     private string _name = string.Empty;
@@ -104,7 +106,4 @@ public abstract class EngineObject
 
     public static T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) where T : EngineObject =>
         Instantiation.Instantiate(original, parent, position, rotation, true);
-
-    /// <summary>Reset for tests and for a host that starts over: the id counter keeps running so ids never repeat.</summary>
-    internal static void ResetForTests() { }
 }

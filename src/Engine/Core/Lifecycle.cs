@@ -263,5 +263,6 @@ internal static class Lifecycle
         s_componentListPool.Push(list);
     }
 
-    internal static void ResetState() => s_suspendDepth = 0;
+    [StaticReset(Order = -3)]
+    internal static void ResetStatics() => s_suspendDepth = 0;
 }

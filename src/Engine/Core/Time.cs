@@ -65,7 +65,8 @@ public static class Time
         set => s_clock = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    internal static void ResetState()
+    [StaticReset(Order = -2)]
+    internal static void ResetStatics()
     {
         s_deltaTime = 0f;
         s_unscaledDeltaTime = 0f;

@@ -43,14 +43,15 @@ public sealed class Transform : Component
         }
     }
 
-    private static long s_changeStamp;
+    // Both keep running over resets: objects that outlive one (templates, resources) compare against them.
+    [SurvivesReset] private static long s_changeStamp;
     private long _changedAt = ++s_changeStamp;
     private long _clearedAt;
 
     // Change counters for engine systems that cache world poses (physics): unlike HasChanged, no reader resets them.
     // A transform whose world pose may have changed has a new _poseVersion; s_poseChanges moves with any change.
     internal int _poseVersion;
-    internal static int s_poseChanges;
+    [SurvivesReset] internal static int s_poseChanges;
 
     internal List<Transform> ChildList => _children;
 

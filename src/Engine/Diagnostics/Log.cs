@@ -177,7 +177,12 @@ public static class Log
     /// <summary>Marks the calling thread as the main thread (the host does this at start).</summary>
     internal static void BindMainThread() => s_mainThreadId = Environment.CurrentManagedThreadId;
 
-    internal static void ResetState()
+    // Handlers and console settings stay: a reset starts the engine over, not the process that listens to it.
+    [StaticReset]
+    internal static void ResetStatics() => BindMainThread();
+
+    /// <summary>Drops every handler and any message still waiting for the main thread.</summary>
+    internal static void ClearHandlers()
     {
         s_handlers = null;
         lock (s_pendingLock) s_pending.Clear();

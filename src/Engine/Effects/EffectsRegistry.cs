@@ -9,10 +9,9 @@ internal static class EffectsRegistry
     public static readonly CreationOrderedList<Outline> Outlines = new();
     public static readonly CreationOrderedList<WorldBillboard> Billboards = new();
 
-    static EffectsRegistry() => EngineRuntime.OnReset(Clear);
-
     /// <summary>A reset marks every component destroyed without running its handlers, so the lists are dropped here.</summary>
-    private static void Clear()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         Particles.Clear();
         Outlines.Clear();

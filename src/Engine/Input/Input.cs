@@ -46,8 +46,6 @@ public static class Input
     private static int s_liveCount;
     private static readonly TouchPoint[] s_contacts = new TouchPoint[MaxTouches];
 
-    static Input() => EngineRuntime.OnReset(ResetState);
-
     /// <summary>The source being read: the test's override if set, else the host's, else none.</summary>
     public static IInputSource? Source => s_override ?? s_hostSource;
 
@@ -219,7 +217,8 @@ public static class Input
         return -1;
     }
 
-    internal static void ResetState()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         s_hostSource = null;
         s_override = null;

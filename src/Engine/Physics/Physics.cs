@@ -24,8 +24,6 @@ public static class Physics
     private static readonly int[] s_ignoreMasks = new int[32];
     private static readonly List<Collider> s_overlapResults = new();
 
-    static Physics() => EngineRuntime.OnReset(PhysicsWorld.OnEngineReset);
-
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
     /// <summary>Acceleration of every dynamic body that uses gravity.</summary>
@@ -43,7 +41,8 @@ public static class Physics
     /// <summary>Closing speeds below this never bounce.</summary>
     public static float BounceThreshold { get; set; } = 2f;
 
-    internal static void ResetSettings()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         Gravity = DefaultGravity;
         QueriesHitTriggers = true;

@@ -40,18 +40,14 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem
     {
         if (s_current is null)
         {
-            EngineRuntime.OnReset(OnEngineReset);
             s_current = new PhysicsWorld();
         }
         if (!ReferenceEquals(EngineRuntime.Loop.Physics, s_current)) EngineRuntime.Loop.Physics = s_current;
         return s_current;
     }
 
-    internal static void OnEngineReset()
-    {
-        s_current = null;
-        Physics.ResetSettings();
-    }
+    [StaticReset]
+    internal static void ResetStatics() => s_current = null;
 
     public int ColliderCount => _colliders.Count;
 

@@ -10,8 +10,6 @@ public static class Analytics
 {
     public const string InitialisedMessage = "[Analytics] Initialised";
 
-    static Analytics() => EngineRuntime.OnReset(ResetState);
-
     public static bool IsInitialised { get; private set; }
 
     /// <summary>Logs every event at info level; off by default.</summary>
@@ -48,7 +46,8 @@ public static class Analytics
         Log.Info(text.ToString());
     }
 
-    private static void ResetState()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         IsInitialised = false;
         Verbose = false;

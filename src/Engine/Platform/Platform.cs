@@ -8,7 +8,8 @@ public static class Platform
 {
     private static IPlatformBridge s_bridge = new DesktopPlatformBridge();
 
-    static Platform() => EngineRuntime.OnReset(static () => s_bridge = new DesktopPlatformBridge());
+    [StaticReset]
+    internal static void ResetStatics() => s_bridge = new DesktopPlatformBridge();
 
     public static IPlatformBridge Bridge
     {

@@ -6,7 +6,8 @@ public static class Vibration
 {
     private static IVibratorBridge s_bridge = new DesktopVibratorBridge();
 
-    static Vibration() => EngineRuntime.OnReset(static () => s_bridge = new DesktopVibratorBridge());
+    [StaticReset]
+    internal static void ResetStatics() => s_bridge = new DesktopVibratorBridge();
 
     public static IVibratorBridge Bridge
     {

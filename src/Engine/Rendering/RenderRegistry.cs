@@ -7,10 +7,9 @@ internal static class RenderRegistry
     public static readonly CreationOrderedList<MeshRenderer> Renderers = new();
     public static readonly CreationOrderedList<Light> Lights = new();
 
-    static RenderRegistry() => EngineRuntime.OnReset(Clear);
-
     /// <summary>A reset marks every component destroyed without running its handlers, so the lists are dropped here.</summary>
-    private static void Clear()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         Cameras.Clear();
         Renderers.Clear();

@@ -14,8 +14,6 @@ public static class Screen
 
     private static Rect? s_safeAreaOverride;
 
-    static Screen() => EngineRuntime.OnReset(ResetState);
-
     public static int Width { get; private set; } = DefaultWidth;
 
     public static int Height { get; private set; } = DefaultHeight;
@@ -41,7 +39,8 @@ public static class Screen
     /// <summary>A device with cut-outs reports its safe area here; null returns to the whole screen.</summary>
     internal static void SetSafeArea(Rect? area) => s_safeAreaOverride = area;
 
-    internal static void ResetState()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         Width = DefaultWidth;
         Height = DefaultHeight;

@@ -32,8 +32,6 @@ public static class ScreenText
     private static int s_count;
     private static int s_frame = -1;
 
-    static ScreenText() => EngineRuntime.OnReset(ResetState);
-
     /// <summary>Queues <paramref name="text"/> for this frame at (x, y) from the top left of the screen.</summary>
     public static void Draw(float x, float y, string text, int size, Color color)
     {
@@ -61,7 +59,8 @@ public static class ScreenText
         s_count = 0;
     }
 
-    private static void ResetState()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         Array.Clear(s_entries, 0, s_count);
         s_count = 0;

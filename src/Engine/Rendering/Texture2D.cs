@@ -22,6 +22,7 @@ public sealed class Texture2D : EngineObject
     }
 
     /// <summary>The drawing back end's hook, called when a texture it holds a copy of is destroyed.</summary>
+    [field: SurvivesReset]
     public static Action<Texture2D>? BackendRelease { get; set; }
 
     public int Width { get; }

@@ -3,7 +3,8 @@ namespace Pravok.Engine;
 /// <summary>A loaded (or loading) scene: its name, build index and ordered root objects.</summary>
 public sealed class Scene
 {
-    private static int s_nextHandle = 1;
+    // Keeps running over resets, so a handle never names two scenes.
+    [SurvivesReset] private static int s_nextHandle = 1;
     private readonly List<SceneObject> _roots = new();
 
     internal Scene(string name, int buildIndex)

@@ -128,7 +128,8 @@ public static partial class SceneManager
 
     internal static void SetActiveInternal(Scene? scene) => s_active = scene;
 
-    internal static void ResetState()
+    [StaticReset(Order = -4)]
+    internal static void ResetStatics()
     {
         s_loaded.Clear();
         s_active = null;

@@ -76,15 +76,14 @@ public static class AppFolders
         lock (s_lock) s_streamingAssetsOption = string.IsNullOrWhiteSpace(path) ? null : Path.GetFullPath(path);
     }
 
-    /// <summary>Drops both overrides and the chosen data folder, so the next use reads the environment again.</summary>
-    public static void ResetForTests()
+    /// <summary>
+    /// Forgets the chosen data folder, so the next use reads the environment again. The two overrides are launch
+    /// options and stay; <see cref="SetDataDirectory"/> and <see cref="SetStreamingAssetsDirectory"/> clear them.
+    /// </summary>
+    [StaticReset]
+    public static void ResetStatics()
     {
-        lock (s_lock)
-        {
-            s_dataDirectoryOption = null;
-            s_streamingAssetsOption = null;
-            s_persistent = null;
-        }
+        lock (s_lock) s_persistent = null;
     }
 
     private static string ResolvePersistent()

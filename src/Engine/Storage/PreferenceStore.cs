@@ -9,7 +9,7 @@ namespace Pravok.Engine;
 /// The preference store: int, float and string values by key, held in memory and written to one file atomically.
 /// <para>
 /// The file (<see cref="FileName"/> in <see cref="AppFolders.PersistentDataPath"/>) is read on first access or by
-/// <see cref="Load"/>; the store stays bound to that file until <see cref="Reload"/> or <see cref="ResetForTests"/>.
+/// <see cref="Load"/>; the store stays bound to that file until <see cref="Reload"/> or <see cref="ResetStatics"/>.
 /// A missing file is an empty store. The file is read entry by entry: an entry that cannot be read (a value of the
 /// wrong type, an unknown field, a second entry for a key already read) is skipped with one warning naming its key,
 /// the others load, and a copy of the file as it was is kept beside it (<c>&lt;file&gt;.damaged-&lt;stamp&gt;</c>).
@@ -159,7 +159,8 @@ public static class PreferenceStore
     /// Drops what is in memory, the <see cref="AutoSaving"/> listeners and the auto-save delay; the next access loads
     /// from the data folder chosen at that time.
     /// </summary>
-    public static void ResetForTests()
+    [StaticReset]
+    public static void ResetStatics()
     {
         lock (s_lock)
         {

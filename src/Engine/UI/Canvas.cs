@@ -33,11 +33,12 @@ public sealed class Canvas : Component
     private Matrix4 _worldToCanvas = Matrix4.Identity;
     private Vector2 _screenCentre;
 
-    static Canvas() => EngineRuntime.OnReset(static () =>
+    [StaticReset]
+    internal static void ResetStatics()
     {
         s_running.Clear();
         s_roots.Clear();
-    });
+    }
 
     public CanvasRenderMode RenderMode
     {

@@ -14,7 +14,8 @@ public sealed class EventSystem : Component
 
     [Serialized] internal int _pixelDragThreshold = 10;
 
-    static EventSystem() => EngineRuntime.OnReset(static () => s_enabled.Clear());
+    [StaticReset]
+    internal static void ResetStatics() => s_enabled.Clear();
 
     /// <summary>The event system that works, or null.</summary>
     public static EventSystem? Current => s_enabled.Count > 0 ? s_enabled[^1] : null;

@@ -10,7 +10,9 @@ public sealed class Font : EngineObject
     public const string DefaultPath = "Content/Fonts/DejaVuSans.ttf";
     public const string DefaultMonospacePath = "Content/Fonts/DejaVuSansMono.ttf";
 
-    private static Font? s_default, s_defaultMonospace;
+    // The same faces for every run; rebuilt only when destroyed.
+    [SurvivesReset] private static Font? s_default;
+    [SurvivesReset] private static Font? s_defaultMonospace;
     private IFontMetrics _metrics = FixedAdvanceFontMetrics.Default;
 
     public Font(string name, string sourcePath)

@@ -8,7 +8,8 @@ namespace Pravok.Engine.UI;
 /// </summary>
 public class InputSource : Component
 {
-    private static ITouchSource s_touchSource = EngineTouchSource.Instance;
+    // Bound by whoever feeds touches (a host, a test), who also puts it back.
+    [SurvivesReset] private static ITouchSource s_touchSource = EngineTouchSource.Instance;
 
     /// <summary>Where the UI's touches come from: the engine's input unless replaced (tests, touch overrides).</summary>
     public static ITouchSource TouchSource

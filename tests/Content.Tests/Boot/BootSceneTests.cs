@@ -14,16 +14,13 @@ public sealed class BootSceneTests : IDisposable
         Log.WriteToConsole = false;
         _host = new HeadlessHost();
         // A new game: what an earlier test saved (its close time among it) stays out.
-        PreferenceStore.ResetForTests();
         PreferenceStore.DeleteAll();
-        GameStatics.ResetForTests();
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.ResetForTests();
-        PreferenceStore.ResetForTests();
+        EngineRuntime.Reset();
         Log.WriteToConsole = true;
     }
 

@@ -20,9 +20,8 @@ public sealed class RestartTests : IDisposable
     {
         Log.MessageReceived -= OnLog;
         Log.WriteToConsole = true;
-        GameStatics.ResetForTests();
-        AppFolders.SetDataDirectory(Pravok.TestSupport.TestDataFolder.Path);
-        PreferenceStore.ResetForTests();
+        AppFolders.SetDataDirectory(Pravok.TestSupport.TempFolder.ForTests);
+        EngineRuntime.Reset();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { }
     }
 
@@ -30,8 +29,7 @@ public sealed class RestartTests : IDisposable
 
     private int RunOnce(int frames)
     {
-        GameStatics.ResetForTests();
-        PreferenceStore.ResetForTests();
+        EngineRuntime.Reset();
         _log.Clear();
         return Pravok.Program.Main(new[] { "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", _dataDir });
     }

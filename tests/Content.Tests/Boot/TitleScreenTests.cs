@@ -18,9 +18,7 @@ public sealed class TitleScreenTests : IDisposable
         Log.WriteToConsole = false;
         _host = new HeadlessHost();
         // A new game: what an earlier test saved (its close time among it) stays out.
-        PreferenceStore.ResetForTests();
         PreferenceStore.DeleteAll();
-        GameStatics.ResetForTests();
         Log.MessageReceived += OnLog;
         Input.SetSource(_input);
         ScreenFacade._pOnRegisterScreen += s =>
@@ -34,8 +32,7 @@ public sealed class TitleScreenTests : IDisposable
         Log.MessageReceived -= OnLog;
         Input.SetSource(null);
         _host.Dispose();
-        GameStatics.ResetForTests();
-        PreferenceStore.ResetForTests();
+        EngineRuntime.Reset();
         Log.WriteToConsole = true;
     }
 

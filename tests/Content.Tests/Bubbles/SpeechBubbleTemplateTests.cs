@@ -17,14 +17,13 @@ public sealed class SpeechBubbleTemplateTests : IDisposable
         Log.WriteToConsole = false;
         _host = new HeadlessHost();
         EngineRuntime.Reset(clearContent: true);
-        SpeechBubble.ResetStaticsForTests();
         SceneManager.CreateScene("Yard");
     }
 
     public void Dispose()
     {
-        SpeechBubble.ResetStaticsForTests();
         _host.Dispose();
+        EngineRuntime.Reset();
         Log.WriteToConsole = true;
     }
 

@@ -30,11 +30,7 @@ public sealed class GameHudTests : IDisposable
         Log.WriteToConsole = false;
         _host = new HeadlessHost();
         // A new game: what an earlier test saved (its close time among it) stays out.
-        PreferenceStore.ResetForTests();
         PreferenceStore.DeleteAll();
-        GameStatics.ResetForTests();
-        Player.ResetStaticsForTests();
-        CurrencyController.ResetStaticsForTests();
         Log.MessageReceived += OnLog;
         InputSource.TouchSource = _touches;
     }
@@ -44,10 +40,7 @@ public sealed class GameHudTests : IDisposable
         InputSource.TouchSource = _oldTouches;
         Log.MessageReceived -= OnLog;
         _host.Dispose();
-        Player.ResetStaticsForTests();
-        CurrencyController.ResetStaticsForTests();
-        GameStatics.ResetForTests();
-        PreferenceStore.ResetForTests();
+        EngineRuntime.Reset();
         Log.WriteToConsole = true;
     }
 

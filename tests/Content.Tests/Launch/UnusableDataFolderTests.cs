@@ -13,8 +13,8 @@ public sealed class UnusableDataFolderTests : IDisposable
 
     public void Dispose()
     {
-        AppFolders.SetDataDirectory(TestDataFolder.Path);
-        PreferenceStore.ResetForTests();
+        AppFolders.SetDataDirectory(TempFolder.ForTests);
+        EngineRuntime.Reset();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 

@@ -15,18 +15,20 @@ public sealed class GameViewWindowTests : IDisposable
     public GameViewWindowTests()
     {
         Log.WriteToConsole = false;
-        PreferenceStore.ResetForTests();
+        PreferenceStore.ResetStatics();
+        // A new game on disk: the window host resets the engine, which reads the store afresh.
         PreferenceStore.DeleteAll();
-        GameStatics.ResetForTests();
+        PreferenceStore.Save();
+        GameStatics.ResetAll();
     }
 
     public void Dispose()
     {
-        GameStatics.ResetForTests();
-        PreferenceStore.ResetForTests();
+        GameStatics.ResetAll();
+        PreferenceStore.ResetStatics();
         PreferenceStore.DeleteAll();
         PreferenceStore.Save();
-        PreferenceStore.ResetForTests();
+        PreferenceStore.ResetStatics();
         Log.WriteToConsole = true;
     }
 
@@ -77,7 +79,7 @@ public sealed class GameViewWindowTests : IDisposable
 
     private static string ShotPath(string name)
     {
-        string folder = Environment.GetEnvironmentVariable("PRAVOK_SHOTS_DIR") is { Length: > 0 } dir ? dir : Path.Combine(TestDataFolder.Path, "shots");
+        string folder = Environment.GetEnvironmentVariable("PRAVOK_SHOTS_DIR") is { Length: > 0 } dir ? dir : Path.Combine(TempFolder.ForTests, "shots");
         return Path.Combine(folder, name);
     }
 

@@ -19,20 +19,20 @@ public sealed class NeighbourPriceFramingTests : IDisposable
     {
         Log.WriteToConsole = false;
         _host = new HeadlessHost();
-        PreferenceStore.ResetForTests();
+        PreferenceStore.ResetStatics();
         PreferenceStore.DeleteAll();
-        GameStatics.ResetForTests();
-        Player.ResetStaticsForTests();
-        CurrencyController.ResetStaticsForTests();
+        GameStatics.ResetAll();
+        Player.ResetStatics();
+        CurrencyController.ResetStatics();
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        Player.ResetStaticsForTests();
-        CurrencyController.ResetStaticsForTests();
-        GameStatics.ResetForTests();
-        PreferenceStore.ResetForTests();
+        Player.ResetStatics();
+        CurrencyController.ResetStatics();
+        GameStatics.ResetAll();
+        PreferenceStore.ResetStatics();
         Log.WriteToConsole = true;
     }
 

@@ -21,8 +21,10 @@ internal sealed class WorldRun : IDisposable
     {
         Log.WriteToConsole = false;
         Log.MessageReceived += OnLog;
-        PreferenceStore.ResetForTests();
+        EngineRuntime.Reset();
+        // A new game on disk: starting the host resets the engine, which reads the store afresh.
         PreferenceStore.DeleteAll();
+        PreferenceStore.Save();
         _host = Start();
     }
 
@@ -40,7 +42,6 @@ internal sealed class WorldRun : IDisposable
     private static HeadlessHost Start(DateTime? startUtc = null)
     {
         var host = new HeadlessHost(Frame, startUtc: startUtc);
-        GameStatics.ResetForTests();
         RandomSource.Shared.Seed(17);
         GameContent.Boot();
         var world = () => SceneManager.ActiveScene?.Name == WorldScene.Name && InitialisationFacade._pInstance is { _pHasFinished: true };
@@ -111,11 +112,10 @@ internal sealed class WorldRun : IDisposable
         _host.Dispose();
         Log.MessageReceived -= OnLog;
         Log.WriteToConsole = true;
-        GameStatics.ResetForTests();
         // Leave an empty store on disk for whatever runs next.
-        PreferenceStore.ResetForTests();
+        EngineRuntime.Reset();
         PreferenceStore.DeleteAll();
         PreferenceStore.Save();
-        PreferenceStore.ResetForTests();
+        EngineRuntime.Reset();
     }
 }

@@ -7,7 +7,7 @@ public sealed class LogCapture : IDisposable
 
     public LogCapture()
     {
-        Log.ResetState();
+        Log.ClearHandlers();
         _console = Log.WriteToConsole;
         Log.WriteToConsole = false;
         Log.MessageReceived += OnMessage;
@@ -24,7 +24,7 @@ public sealed class LogCapture : IDisposable
     {
         Log.MessageReceived -= OnMessage;
         Log.WriteToConsole = _console;
-        Log.ResetState();
+        Log.ClearHandlers();
     }
 
     public sealed record Message(string Text, string StackTrace, LogType Type, int ThreadId);

@@ -38,7 +38,7 @@ public class FontMetricsTests
     [Fact]
     public void AFileThatIsNoFontIsRefused()
     {
-        string path = Path.Combine(Pravok.TestSupport.TestDataFolder.Path, "not-a-font.ttf");
+        string path = Path.Combine(Pravok.TestSupport.TempFolder.ForTests, "not-a-font.ttf");
         File.WriteAllText(path, "hello, this is text and no font at all");
         Assert.Throws<InvalidDataException>(() => RaylibFontMetrics.FromFile(path, 32, UiFontLoader.Codepoints));
         Assert.False(RaylibFontMetrics.TryReadVerticalMetrics(new byte[8], out _, out _, out _));

@@ -11,16 +11,17 @@ public sealed class AppFoldersTests : IDisposable
         // The platform default must never point at the real user folder while testing.
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(_root, "xdg"));
         Environment.SetEnvironmentVariable(AppFolders.DataDirectoryVariable, null);
-        AppFolders.ResetForTests();
+        AppFolders.SetDataDirectory(null);
+        AppFolders.SetStreamingAssetsDirectory(null);
     }
 
     public void Dispose()
     {
         Environment.SetEnvironmentVariable(AppFolders.DataDirectoryVariable, _variable);
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", _xdg);
-        AppFolders.ResetForTests();
-        AppFolders.SetDataDirectory(Pravok.TestSupport.TestDataFolder.Path);
-        PreferenceStore.ResetForTests();
+        AppFolders.SetStreamingAssetsDirectory(null);
+        AppFolders.SetDataDirectory(Pravok.TestSupport.TempFolder.ForTests);
+        PreferenceStore.ResetStatics();
         if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
     }
 

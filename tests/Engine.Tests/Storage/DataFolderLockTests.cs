@@ -9,7 +9,7 @@ public class DataFolderLockTests
     [Fact]
     public void OneHolderAtATimeAndTheFolderIsFreeAgainAfterRelease()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         string data = Path.Combine(folder.Root, "new", "data");
 
         using (var first = DataFolderLock.TryAcquire(data, out var none))
@@ -31,7 +31,7 @@ public class DataFolderLockTests
     [Fact]
     public void AFileIsNoDataFolder()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         string file = Path.Combine(folder.Root, "notes.txt");
         File.WriteAllText(file, "mine");
 
@@ -47,7 +47,7 @@ public class DataFolderLockTests
     [SupportedOSPlatform("linux")]
     public void AFolderThatCannotBeWrittenIsRefused()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         string data = Path.Combine(folder.Root, "locked");
         Directory.CreateDirectory(data);
         using var readOnly = ReadOnlyFolder.Make(data);

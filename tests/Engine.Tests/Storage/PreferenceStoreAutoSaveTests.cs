@@ -1,11 +1,12 @@
 using Pravok.Engine.Tests.Diagnostics;
+using Pravok.TestSupport;
 
 namespace Pravok.Engine.Tests.Storage;
 
 /// <summary>The store writes itself a few seconds after a change, on the engine clock, without an explicit save.</summary>
 public class PreferenceStoreAutoSaveTests
 {
-    private static int StoredInt(TempDataFolder folder, string key)
+    private static int StoredInt(TempFolder folder, string key)
     {
         PreferenceStore.WaitForPendingWrite();
         if (!File.Exists(folder.PrefsPath)) return -1;
@@ -19,7 +20,7 @@ public class PreferenceStoreAutoSaveTests
     [Fact]
     public void AChangeReachesTheFileWithinTheDelay()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         using var host = new HeadlessHost(0.1f); // the clock starts at 0.1 s; the store saves at 3, 6, 9 ...
         host.StepSeconds(3.1f);
         PreferenceStore.SetInt("coins", 5);
@@ -37,7 +38,7 @@ public class PreferenceStoreAutoSaveTests
     [Fact]
     public void ValuesKeptInMemoryAreAskedForAtEachSave()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         using var host = new HeadlessHost(0.1f);
         int money = 10, asked = 0;
         PreferenceStore.AutoSaving += () =>
@@ -60,7 +61,7 @@ public class PreferenceStoreAutoSaveTests
     [Fact]
     public void ChangesEveryFrameDoNotPostponeTheSave()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         using var host = new HeadlessHost(0.1f);
         for (int i = 1; i <= 31; i++)
         {
@@ -74,7 +75,7 @@ public class PreferenceStoreAutoSaveTests
     [Fact]
     public void AMinimisedGameStillSaves()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         using var host = new HeadlessHost(0.5f);
         host.Step();
         host.SetPaused(true);
@@ -86,7 +87,7 @@ public class PreferenceStoreAutoSaveTests
     [Fact]
     public void ADelayOfZeroSavesAtTheEndOfTheFrame()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         using var host = new HeadlessHost();
         PreferenceStore.AutoSaveDelay = 0f;
         PreferenceStore.SetInt("coins", 3);
@@ -97,7 +98,7 @@ public class PreferenceStoreAutoSaveTests
     [Fact]
     public void AFailingAutoSaveIsReportedOnceAndRetriedUntilItWorks()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         using var log = new LogCapture();
         using var host = new HeadlessHost(0.5f);
         Directory.CreateDirectory(folder.TempPath); // the temporary file cannot be created
@@ -123,7 +124,7 @@ public class PreferenceStoreAutoSaveTests
     [Fact]
     public void ARestartAfterAKillKeepsWhatWasAutoSaved()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         using (var host = new HeadlessHost(0.1f))
         {
             PreferenceStore.SetInt("early", 1);
@@ -143,10 +144,10 @@ public class PreferenceStoreAutoSaveTests
     [InlineData(10f, 10f)]
     public void TheDelayIsNeverNegative(float given, float expected)
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         PreferenceStore.AutoSaveDelay = given;
         Assert.Equal(expected, PreferenceStore.AutoSaveDelay);
-        PreferenceStore.ResetForTests();
+        PreferenceStore.ResetStatics();
         Assert.Equal(PreferenceStore.DefaultAutoSaveDelay, PreferenceStore.AutoSaveDelay);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Pravok.Engine.Tests.Diagnostics;
+using Pravok.TestSupport;
 
 namespace Pravok.Engine.Tests.Storage;
 
@@ -9,7 +10,7 @@ public class PreferenceStoreTests
     [Fact]
     public void ValuesOfEveryTypeSurviveARestart()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         PreferenceStore.SetInt("coins", int.MinValue);
         PreferenceStore.SetInt("level", 42);
         PreferenceStore.SetFloat("volume", 0.1f);
@@ -33,7 +34,7 @@ public class PreferenceStoreTests
     [Fact]
     public void ValuesKeepTheirTypeAcrossARestart()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         PreferenceStore.SetInt("i", 3);
         PreferenceStore.SetFloat("f", 3f);
         PreferenceStore.SetString("s", "3");
@@ -62,7 +63,7 @@ public class PreferenceStoreTests
     [InlineData(unchecked((int)0xFFC00000))] // NaN
     public void FloatsComeBackBitForBit(int bits)
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         float value = BitConverter.Int32BitsToSingle(bits);
         PreferenceStore.SetFloat("f", value);
         PreferenceStore.Save();
@@ -76,7 +77,7 @@ public class PreferenceStoreTests
     [Fact]
     public void TheFileDoesNotDependOnTheCulture()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         var culture = CultureInfo.CurrentCulture;
         try
         {
@@ -106,7 +107,7 @@ public class PreferenceStoreTests
             "e\u0301", "\u00e9", // decomposed and composed forms are different keys
             "\uD800", "\uDBFF", "a\uDFFFb", "\uDC00\uD800", // lone and reversed surrogates
         };
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         for (int i = 0; i < keys.Length; i++)
         {
             PreferenceStore.SetInt(keys[i], i);
@@ -125,7 +126,7 @@ public class PreferenceStoreTests
     [Fact]
     public void ALeftoverTempFileFromACrashedSaveChangesNothing()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         using var log = new LogCapture();
         PreferenceStore.SetInt("a", 1);
         PreferenceStore.Save();
@@ -145,7 +146,7 @@ public class PreferenceStoreTests
     [Fact]
     public void AFailedSaveIsReportedKeepsTheOldFileAndCanBeRetried()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         using var log = new LogCapture();
         PreferenceStore.SetInt("a", 1);
         PreferenceStore.Save();
@@ -191,7 +192,7 @@ public class PreferenceStoreTests
     public void AnUnreadableFileIsMovedAsideWithAWarningAndTheStoreStartsEmpty(string name, byte[] content)
     {
         _ = name;
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         using var log = new LogCapture();
         File.WriteAllBytes(folder.PrefsPath, content);
 
@@ -239,7 +240,7 @@ public class PreferenceStoreTests
     public void ABadEntryIsSkippedWithAWarningAndTheOthersLoad(string name, string badEntry, string named)
     {
         _ = name;
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         using var log = new LogCapture();
         byte[] content = U(Head + "[{\"key\":\"first\",\"int\":1}," + badEntry + ",{\"key\":\"last\",\"string\":\"ok\"}]}");
         File.WriteAllBytes(folder.PrefsPath, content);
@@ -266,7 +267,7 @@ public class PreferenceStoreTests
     [Fact]
     public void ANewerVersionIsNeverOverwritten()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         using var log = new LogCapture();
         byte[] newer = U("{\"format\":\"pravok-preferences\",\"version\":7,\"entries\":[]}");
         File.WriteAllBytes(folder.PrefsPath, newer);
@@ -281,7 +282,7 @@ public class PreferenceStoreTests
     [Fact]
     public void SettingTheValueAKeyHoldsIsNoChange()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         PreferenceStore.SetInt("a", 1);
         PreferenceStore.SetFloat("nan", float.NaN);
         PreferenceStore.SetString("s", "x");
@@ -300,7 +301,7 @@ public class PreferenceStoreTests
     [Fact]
     public void ASecondBadFileInTheSameSecondDoesNotReplaceTheFirst()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         using var log = new LogCapture();
         var clock = Time.Clock;
         try
@@ -325,7 +326,7 @@ public class PreferenceStoreTests
     [Fact]
     public void AMissingFileIsAnEmptyStoreAndAnUntouchedStoreWritesNothing()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         using var log = new LogCapture();
 
         Assert.False(PreferenceStore.HasKey("a"));
@@ -339,7 +340,7 @@ public class PreferenceStoreTests
     [Fact]
     public void DeletionsReachTheFile()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         PreferenceStore.SetInt("a", 1);
         PreferenceStore.SetInt("b", 2);
         PreferenceStore.SetString("c", "3");
@@ -364,7 +365,7 @@ public class PreferenceStoreTests
     [Fact]
     public void AHandWrittenFileIsRead()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         using var log = new LogCapture();
         const string Text = """
             {
@@ -391,8 +392,8 @@ public class PreferenceStoreTests
     [Fact]
     public void ANewDataFolderIsUsedFromTheNextLoad()
     {
-        using var first = new TempDataFolder();
-        using var second = new TempDataFolder(); // points the option at the second folder
+        using var first = new TempFolder(asDataFolder: true);
+        using var second = new TempFolder(asDataFolder: true); // points the option at the second folder
         AppFolders.SetDataDirectory(first.Root);
         PreferenceStore.SetInt("a", 1);
 
@@ -406,7 +407,7 @@ public class PreferenceStoreTests
         Assert.False(PreferenceStore.HasKey("a"));
 
         AppFolders.SetDataDirectory(first.Root);
-        PreferenceStore.ResetForTests();
+        PreferenceStore.ResetStatics();
         Assert.Equal(1, PreferenceStore.GetInt("a"));
     }
 
@@ -419,7 +420,7 @@ public class PreferenceStoreTests
     [Fact]
     public void QuittingSavesWhatQuitAndDestroyHandlersWrote()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder(asDataFolder: true);
         using (var host = new HeadlessHost())
         {
             new SceneObject("keeper").AddComponent<WritesOnDestroy>();

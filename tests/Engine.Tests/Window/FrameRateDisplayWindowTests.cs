@@ -23,7 +23,7 @@ public class FrameRateDisplayWindowTests
     public void AfterTheWindowShrinksTheReadOutIsDrawnWholeInItsTopRightCorner()
     {
         const int width = 640, height = 360;
-        string path = Path.Combine(TestDataFolder.Path, "frame-rate-" + Guid.NewGuid().ToString("N")[..8] + ".png");
+        string path = Path.Combine(TempFolder.ForTests, "frame-rate-" + Guid.NewGuid().ToString("N")[..8] + ".png");
         FrameRateDisplay? display = null;
         var host = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, FrameLimit = 40, ScreenshotPath = path });
 

@@ -1,6 +1,5 @@
 using KelvorEngine.SaveData;
 using Pravok.Engine;
-using Pravok.Game.Tests.Core;
 using Pravok.Game.Tests.SaveData;
 
 namespace Pravok.Game.Tests.Gameplay;
@@ -20,8 +19,12 @@ internal sealed class GameplayScope : IDisposable
         Backend = new MemoryBackend();
         _save = new SaveDataScope(Backend);
         SaveDataScope.SetCulture("en-US");
-        ResetStatics();
         SceneManager.CreateScene("Gameplay");
+        RecordFeedback();
+    }
+
+    private void RecordFeedback()
+    {
         GameFeedback.PlaySound = (id, pos) => Feedback.Add(pos is { } p ? $"sound {id} at {p.X:0.##},{p.Y:0.##},{p.Z:0.##}" : $"sound {id}");
         GameFeedback.PlaySoundFollowing = (id, t) => Feedback.Add($"sound {id} following {t.Name}");
         GameFeedback.Haptic = type => Feedback.Add($"haptic {type}");
@@ -48,11 +51,7 @@ internal sealed class GameplayScope : IDisposable
             if (!obj.IsTemplate && obj.Transform.Parent is null) EngineObject.DestroyImmediate(obj);
         Backend = Backend.ReopenFromDisk();
         SaveDataScope.Reopen(Backend);
-        CoreTestHost.ResetFrameworkStatics();
-        CurrencyController.ResetStaticsForTests();
-        Player.ResetStaticsForTests();
-        CameraManager.ResetStaticsForTests();
-        LevelController.ResetStaticsForTests();
+        RecordFeedback();
     }
 
     /// <summary>A data-asset registry holding <paramref name="assets"/>, as the boot scene has.</summary>
@@ -63,21 +62,9 @@ internal sealed class GameplayScope : IDisposable
         return registry;
     }
 
-    private static void ResetStatics()
-    {
-        CoreTestHost.ResetFrameworkStatics();
-        CurrencyController.ResetStaticsForTests();
-        Player.ResetStaticsForTests();
-        CameraManager.ResetStaticsForTests();
-        LevelController.ResetStaticsForTests();
-        GameFeedback.ResetForTests();
-        SpeechBubble.ResetStaticsForTests();
-    }
-
     public void Dispose()
     {
         _save.Dispose();
-        ResetStatics();
         EngineRuntime.Reset(clearContent: true);
     }
 }

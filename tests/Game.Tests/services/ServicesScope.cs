@@ -1,7 +1,6 @@
 using KelvorEngine;
 using KelvorEngine.SaveData;
 using Pravok.Engine;
-using Pravok.Game.Tests.Core;
 using Pravok.Game.Tests.SaveData;
 
 namespace Pravok.Game.Tests.Services;
@@ -22,8 +21,7 @@ internal sealed class ServicesScope : IDisposable
     {
         Backend = new MemoryBackend();
         _scope = new SaveDataScope(Backend);
-        CoreTestHost.ResetFrameworkStatics();
-        ResetServices();
+        InternetTime._pLocalTimeZone = UtcPlusOne;
         SetTimeServer(InternetTime.SERVER_URL_OFF);
         Clock.SetUtcNow(startUtc ?? new DateTime(2024, 1, 1, 9, 0, 0, DateTimeKind.Utc));
     }
@@ -34,7 +32,7 @@ internal sealed class ServicesScope : IDisposable
 
     public ManualClock Clock => _scope.Host.Clock;
 
-    public List<(string Message, LogType Type)> Messages => _scope.Messages;
+    public IEnumerable<(string Message, LogType Type)> Messages => _scope.Messages;
 
     public IEnumerable<string> Warnings => _scope.Warnings;
 
@@ -100,28 +98,13 @@ internal sealed class ServicesScope : IDisposable
     {
         EngineRuntime.Reset();
         Application.RunInBackground = true;
-        CoreTestHost.ResetFrameworkStatics();
-        ResetServices();
         Backend = Backend.ReopenFromDisk();
         SaveDataScope.Reopen(Backend);
         InternetTime._pLocalTimeZone = UtcPlusOne;
     }
 
-    private static void ResetServices()
-    {
-        InternetTime.ResetForTests();
-        InternetTime._pLocalTimeZone = UtcPlusOne;
-        SessionFacade.ResetForTests();
-        FirstLaunchChecker.ResetForTests();
-        TimedEventController.ResetForTests();
-        TimedEventManager.ResetForTests();
-    }
-
     public void Dispose()
     {
-        ResetServices();
-        InternetTime._pLocalTimeZone = TimeZoneInfo.Local;
-        CoreTestHost.ResetFrameworkStatics();
         _scope.Dispose();
         SetTimeServer(_timeServer);
     }

@@ -1,3 +1,5 @@
+using Pravok.Engine;
+
 /// <summary>One static slot per facade type, filled by the facade itself; reading never creates anything.</summary>
 public class Facades<T> where T : class
 {
@@ -13,5 +15,8 @@ public class Facades<T> where T : class
         _instance = instance;
     }
 
-    internal static void ResetStaticsForTests() => _instance = null;
+    // Each closed type has its own statics, so each registers its own reset when first used.
+    static Facades() => EngineRuntime.OnReset(ResetStatics);
+
+    internal static void ResetStatics() => _instance = null;
 }

@@ -101,7 +101,10 @@ public abstract class KelvorMonoSingleton<T> : Component where T : KelvorMonoSin
         _hasBeenInitialised = false;
     }
 
-    internal static void ResetStaticsForTests()
+    // Each closed type has its own statics, so each registers its own reset when first used.
+    static KelvorMonoSingleton() => EngineRuntime.OnReset(ResetStatics);
+
+    internal static void ResetStatics()
     {
         _instance = null;
         _hasBeenInitialised = false;

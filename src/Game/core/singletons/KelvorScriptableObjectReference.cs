@@ -38,9 +38,7 @@ public class KelvorScriptableObjectReference : KelvorMonoSingleton<KelvorScripta
         if (wasRegistered) _scriptableObjectsArray = null;
     }
 
-    internal static new void ResetStaticsForTests()
-    {
-        KelvorMonoSingleton<KelvorScriptableObjectReference>.ResetStaticsForTests();
-        _scriptableObjectsArray = null;
-    }
+    // The singleton's own statics reset with its closed base type.
+    [StaticReset]
+    internal static new void ResetStatics() => _scriptableObjectsArray = null;
 }

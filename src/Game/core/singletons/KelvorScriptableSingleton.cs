@@ -34,5 +34,8 @@ public abstract class KelvorScriptableSingleton<T> : DataAsset where T : KelvorS
     /// <summary>Runs once per lookup that finds (or makes) the instance.</summary>
     protected virtual void Initialise() { }
 
-    internal static void ResetStaticsForTests() => _instance = null;
+    // Each closed type has its own statics, so each registers its own reset when first used.
+    static KelvorScriptableSingleton() => EngineRuntime.OnReset(ResetStatics);
+
+    internal static void ResetStatics() => _instance = null;
 }

@@ -20,5 +20,6 @@ public class RunFromMain : Component
 
     protected override void OnCreated() => _didRunFromMain = true;
 
-    internal static void ResetStaticsForTests() => _didRunFromMain = false;
+    [StaticReset]
+    internal static void ResetStatics() => _didRunFromMain = false;
 }

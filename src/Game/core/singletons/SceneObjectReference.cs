@@ -71,5 +71,6 @@ public sealed class SceneObjectReference : Component
         if (!_sReferencesDict.Remove(name)) Log.Warning(LOG_TAG + string.Format("Reference named '{0}' not registered", name), this);
     }
 
-    internal static void ResetStaticsForTests() => _sReferencesDict.Clear();
+    [StaticReset]
+    internal static void ResetStatics() => _sReferencesDict.Clear();
 }

@@ -105,7 +105,8 @@ public class ScriptableObjectWithId : DataAsset, ISerializationCallbacks
         _objectToString.Add(this, id);
     }
 
-    internal static void ResetStaticsForTests()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         _objectToString.Clear();
         _stringToObject.Clear();

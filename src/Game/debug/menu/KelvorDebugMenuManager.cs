@@ -95,7 +95,8 @@ public class KelvorDebugMenuManager : Component
 
     private void ShowMenu(KelvorDebugMenu menu) => menu.Show(_navigationStack.IndexOf(menu));
 
-    internal static void ResetForTests()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         _rootMenus.Clear();
         _pInstance = null;

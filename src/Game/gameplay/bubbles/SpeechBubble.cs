@@ -280,7 +280,8 @@ public class SpeechBubble : Component
         return s_player;
     }
 
-    internal static void ResetStaticsForTests()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         _closestBubble = null;
         _closestBubbleDist = 1000f;

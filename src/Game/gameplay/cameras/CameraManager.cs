@@ -64,5 +64,6 @@ public class CameraManager : Component
         if (manager._toolCamera) manager._toolCamera!.Priority = tool;
     }
 
-    internal static void ResetStaticsForTests() => _instance = null;
+    [StaticReset]
+    internal static void ResetStatics() => _instance = null;
 }

@@ -134,7 +134,8 @@ public class LevelController : Component
         return _levelChunks[RandomSource.Shared.Range(0, _levelChunks.Length)];
     }
 
-    internal static void ResetStaticsForTests()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         s_instance = null;
         s_onBuildPathFinding = null;

@@ -89,7 +89,8 @@ public class CurrencyController : InitialisationObject
         SaveDataFacade.SetDouble(GlobalDefines.SAVE_KEY_CURR_GEMS, _gems);
     }
 
-    internal static void ResetStaticsForTests()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         _money = 0;
         _gems = 0;

@@ -47,7 +47,8 @@ internal static class GameFeedback
 
     private static void VibrateThroughHapticManager(int type) => HapticManager.DoHaptic((eHapticType)type);
 
-    internal static void ResetForTests()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         PlaySound = PlayThroughSoundFacade;
         PlaySoundFollowing = PlayFollowingThroughSoundFacade;

@@ -387,7 +387,8 @@ public class Player : Component
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
-    internal static void ResetStaticsForTests()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         _instance = null;
         _moveDirection = Vector3.Zero;

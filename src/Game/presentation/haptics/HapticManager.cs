@@ -43,8 +43,6 @@ public static class HapticManager
     /// </summary>
     internal static Func<string> _operatingSystemDescription = DescribeOperatingSystem;
 
-    static HapticManager() => EngineRuntime.OnReset(ResetStaticsForTests);
-
     /// <summary>Plays the kind while vibration is on. Never throws: a platform that refuses simply does not vibrate.</summary>
     public static void DoHaptic(eHapticType type)
     {
@@ -183,7 +181,8 @@ public static class HapticManager
     private static string DescribeOperatingSystem() =>
         "Android OS / API-" + Vibration.Bridge.ApiLevel.ToString(CultureInfo.InvariantCulture).PadRight(3) + " (" + Environment.OSVersion.VersionString + ")";
 
-    internal static void ResetStaticsForTests()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         _sdkVersion = -1;
         _vibrationEffect = null;

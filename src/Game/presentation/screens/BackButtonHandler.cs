@@ -62,7 +62,8 @@ public class BackButtonHandler : Component
         if (ReferenceEquals(_pInstance, this)) _pInstance = null;
     }
 
-    internal static void ResetStaticsForTests()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         _pInstance = null;
         _onDeviceBackButtonPressed = null;

@@ -596,5 +596,6 @@ public class ScreenBase : Component
         return Color.White;
     }
 
-    internal static void ResetStaticsForTests() => _onScreenDepthChanged = null;
+    [StaticReset]
+    internal static void ResetStatics() => _onScreenDepthChanged = null;
 }

@@ -442,7 +442,8 @@ public class ScreenFacade : Component
         _currentScreen.NotifyDeviceBackButtonPressed(ref isHandled);
     }
 
-    internal static void ResetStaticsForTests()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         _onRegisterScreen = null;
         _onCurrentScreenChanged = null;

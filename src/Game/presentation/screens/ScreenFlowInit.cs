@@ -47,7 +47,8 @@ public class ScreenFlowInit : InitialisationObject
     private static BooleanStateRequests NewRequests() =>
         new(static state => _isDisableAll = state, static () => _isDisableAll, false);
 
-    internal static void ResetStaticsForTests()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         _isDisableAll = false;
         _disableAddRequests = NewRequests();

@@ -14,8 +14,6 @@ public class AudioListenerPriority : Component
 
     private AudioListener? _listener;
 
-    static AudioListenerPriority() => EngineRuntime.OnReset(ResetStaticsForTests);
-
     protected override void OnCreated()
     {
         _listener = GetComponent<AudioListener>();
@@ -46,7 +44,8 @@ public class AudioListenerPriority : Component
         }
     }
 
-    internal static void ResetStaticsForTests()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         _instances.Clear();
         _noRefreshCounter = 0;

@@ -306,7 +306,8 @@ public class SoundFacade : InitialisationObject
 
     internal static float Lerp(float from, float to, float t) => from + (to - from) * t;
 
-    internal static void ResetStaticsForTests()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         _instance = null;
         _audioListenerFollowTransform = null;

@@ -199,7 +199,8 @@ public class AppOpenCloseEvents : Component
         }
     }
 
-    internal static void ResetForTests()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         _pInstance = null;
         _hasHandledAppOpen = false;

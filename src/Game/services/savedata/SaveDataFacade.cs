@@ -216,7 +216,9 @@ public static partial class SaveDataFacade
     }
 
     /// <summary>Forgets everything, so the next use starts afresh over whatever the store holds.</summary>
-    internal static void ResetForTests(ISaveDataBackend? defaultBackend = null)
+    // Before the game's other owners: it takes its page out of the debug menu and drops the groups services read.
+    [StaticReset(Order = -1)]
+    internal static void ResetStatics()
     {
         if (_pDebugMenu is not null) KelvorDebugMenuManager.UnregisterRootDebugMenu(_pDebugMenu);
         _pDebugMenu = null;
@@ -225,6 +227,9 @@ public static partial class SaveDataFacade
         s_initialised = false;
         _globalData = null;
         _extGroups.Clear();
-        s_defaultBackend = defaultBackend;
+        s_defaultBackend = null;
     }
+
+    /// <summary>Puts a facade that has not set itself up yet on <paramref name="backend"/> (tests use a memory one).</summary>
+    internal static void SetDefaultBackendBeforeUse(ISaveDataBackend? backend) => s_defaultBackend = backend;
 }

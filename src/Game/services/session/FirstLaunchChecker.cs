@@ -94,7 +94,8 @@ public class FirstLaunchChecker : Component, InitialisationProxy.ITarget
         Log.Info(LOG_TAG + "SetFirstLaunchValue: _isFirstLaunch=" + (_isFirstLaunch.Value ? "True" : "False"));
     }
 
-    internal static void ResetForTests()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         _instance = null;
         _isFirstLaunch = null;

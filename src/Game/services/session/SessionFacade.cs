@@ -152,7 +152,8 @@ public class SessionFacade : InitialisationObject
         catch (Exception ex) { Log.Exception(ex); }
     }
 
-    internal static void ResetForTests()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         _pInstance = null;
         s_onBeginSession = null;

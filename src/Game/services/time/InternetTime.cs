@@ -290,7 +290,8 @@ public class InternetTime : Component, InitialisationProxy.ITarget
             _hasValidCachedTimeData ? GetNow(false).ToString(culture) : none);
     }
 
-    internal static void ResetForTests()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         _instance = null;
         _pLocalTimeZone = TimeZoneInfo.Local;

@@ -143,7 +143,8 @@ public class TimedEventController : Component
         return true;
     }
 
-    internal static void ResetForTests()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         _eventTimers = new OrderedDictionary<string, decimal>(StringComparer.Ordinal);
         _saveDataGroup = null;

@@ -90,7 +90,8 @@ public class TimedEventManager : InitialisationObject
         }
     }
 
-    internal static void ResetForTests()
+    [StaticReset]
+    internal static void ResetStatics()
     {
         _eventSystem = new TimedEventSystem();
         s_keepUnreadableStore = false;

@@ -1,5 +1,6 @@
 using KelvorEngine;
 using Pravok.Engine;
+using Pravok.TestSupport;
 
 namespace Pravok.Game.Tests.Core.Singletons;
 
@@ -9,15 +10,9 @@ public sealed class FacadesAndHoldersTests : IDisposable
     {
     }
 
-    private readonly CoreTestHost _host = new();
+    private readonly TestScope _host = new();
 
-    public FacadesAndHoldersTests() => Facades<ScreenFacadeStandIn>.ResetStaticsForTests();
-
-    public void Dispose()
-    {
-        Facades<ScreenFacadeStandIn>.ResetStaticsForTests();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void FacadeSlotWarnsOnlyWhenReplacingOneInstanceByAnother()

@@ -1,4 +1,5 @@
 using Pravok.Engine;
+using Pravok.TestSupport;
 
 namespace Pravok.Game.Tests.Core.Singletons;
 
@@ -39,14 +40,7 @@ public sealed class KelvorMonoSingletonTests : IDisposable
         }
     }
 
-    private readonly CoreTestHost _host = new();
-
-    public KelvorMonoSingletonTests()
-    {
-        PlainSingleton.ResetStaticsForTests();
-        ManualSingleton.ResetStaticsForTests();
-        TolerantSingleton.ResetStaticsForTests();
-    }
+    private readonly TestScope _host = new();
 
     public void Dispose() => _host.Dispose();
 

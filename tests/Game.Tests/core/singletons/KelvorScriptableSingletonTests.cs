@@ -1,4 +1,5 @@
 using Pravok.Engine;
+using Pravok.TestSupport;
 
 namespace Pravok.Game.Tests.Core.Singletons;
 
@@ -11,15 +12,9 @@ public sealed class KelvorScriptableSingletonTests : IDisposable
         protected override void Initialise() => InitCount++;
     }
 
-    private readonly CoreTestHost _host = new();
+    private readonly TestScope _host = new();
 
-    public KelvorScriptableSingletonTests() => LookUpTable.ResetStaticsForTests();
-
-    public void Dispose()
-    {
-        LookUpTable.ResetStaticsForTests();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void AssetInTheResourcesIsTakenAndInitialisedOnce()

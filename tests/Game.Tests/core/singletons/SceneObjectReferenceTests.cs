@@ -1,4 +1,5 @@
 using Pravok.Engine;
+using Pravok.TestSupport;
 
 namespace Pravok.Game.Tests.Core.Singletons;
 
@@ -12,7 +13,7 @@ public sealed class SceneObjectReferenceTests : IDisposable
     {
     }
 
-    private readonly CoreTestHost _host = new();
+    private readonly TestScope _host = new();
 
     public void Dispose() => _host.Dispose();
 

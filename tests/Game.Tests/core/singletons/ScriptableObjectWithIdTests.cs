@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Pravok.Engine;
+using Pravok.TestSupport;
 
 namespace Pravok.Game.Tests.Core.Singletons;
 
@@ -9,7 +10,7 @@ public sealed partial class ScriptableObjectWithIdTests : IDisposable
     {
     }
 
-    private readonly CoreTestHost _host = new();
+    private readonly TestScope _host = new();
 
     public void Dispose() => _host.Dispose();
 

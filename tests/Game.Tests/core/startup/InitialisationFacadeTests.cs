@@ -1,4 +1,5 @@
 using Pravok.Engine;
+using Pravok.TestSupport;
 
 namespace Pravok.Game.Tests.Core.Startup;
 
@@ -14,7 +15,7 @@ public sealed class InitialisationFacadeTests : IDisposable
         public DateTime UtcNow => Now.ToUniversalTime();
     }
 
-    private readonly CoreTestHost _host = new();
+    private readonly TestScope _host = new();
 
     public InitialisationFacadeTests() => TestStartupObject.Trace.Clear();
 

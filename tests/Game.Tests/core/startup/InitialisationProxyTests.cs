@@ -1,4 +1,5 @@
 using Pravok.Engine;
+using Pravok.TestSupport;
 
 namespace Pravok.Game.Tests.Core.Startup;
 
@@ -30,7 +31,7 @@ public sealed class InitialisationProxyTests : IDisposable
     {
     }
 
-    private readonly CoreTestHost _host = new();
+    private readonly TestScope _host = new();
 
     public void Dispose() => _host.Dispose();
 

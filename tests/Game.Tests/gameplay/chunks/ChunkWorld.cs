@@ -39,7 +39,6 @@ internal sealed class ChunkWorld : IDisposable
     public ChunkWorld(float buyInterval = 0.05f)
     {
         Scope = new GameplayScope();
-        ResetStatics();
         Data = DataAsset.Create<GameData>();
         Data._chunkBuyInterval = buyInterval;
         GameplayScope.Register(Data);
@@ -51,12 +50,6 @@ internal sealed class ChunkWorld : IDisposable
     public GameData Data { get; }
 
     public LevelController? Controller { get; private set; }
-
-    public static void ResetStatics()
-    {
-        LevelController.ResetStaticsForTests();
-        Player.ResetStaticsForTests();
-    }
 
     /// <summary>A chunk at cell (kx, kz), placed a little off the grid so the snap has work to do.</summary>
     public static LevelChunk AddChunk(int kx, int kz, double cost, LevelChunk? master = null)
@@ -138,7 +131,6 @@ internal sealed class ChunkWorld : IDisposable
     public void SaveAndRestart()
     {
         Scope.SaveAndRestart();
-        ResetStatics();
         GameplayScope.Register(Data);
     }
 
@@ -172,9 +164,5 @@ internal sealed class ChunkWorld : IDisposable
             Of(g._southWestCorner, g._southWestFull), Of(g._northWestCorner, g._northWestFull));
     }
 
-    public void Dispose()
-    {
-        Scope.Dispose();
-        ResetStatics();
-    }
+    public void Dispose() => Scope.Dispose();
 }

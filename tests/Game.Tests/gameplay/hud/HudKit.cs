@@ -21,7 +21,6 @@ internal sealed class HudKit : IDisposable
     public HudKit()
     {
         Scope = new GameplayScope();
-        ScreenTestKit.ResetStatics();
         _oldTouches = InputSource.TouchSource;
         InputSource.TouchSource = Touches;
 
@@ -132,7 +131,6 @@ internal sealed class HudKit : IDisposable
     {
         InputSource.TouchSource = _oldTouches;
         Scope.Dispose();
-        ScreenTestKit.ResetStatics();
     }
 }
 

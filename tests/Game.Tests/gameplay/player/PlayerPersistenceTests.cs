@@ -4,6 +4,7 @@ using KelvorEngine.SaveData;
 using Pravok.Engine;
 using Pravok.Game.Tests.Gameplay.Chunks;
 using Pravok.Game.Tests.SaveData;
+using Pravok.TestSupport;
 
 namespace Pravok.Game.Tests.Gameplay.Players;
 

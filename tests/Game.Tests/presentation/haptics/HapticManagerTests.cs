@@ -12,17 +12,13 @@ public sealed class HapticManagerTests : IDisposable
     {
         EngineRuntime.Reset(clearContent: true);
         Log.WriteToConsole = false;
-        PreferenceStore.ResetForTests();
         PreferenceStore.DeleteAll();
-        HapticManager.ResetStaticsForTests();
         Vibration.Bridge = _vibrator;
     }
 
     public void Dispose()
     {
         _log.Dispose();
-        HapticManager.ResetStaticsForTests();
-        PreferenceStore.ResetForTests();
         EngineRuntime.Reset(clearContent: true);
     }
 

@@ -1,6 +1,6 @@
 using KelvorEngine;
 using Pravok.Engine;
-using Pravok.Game.Tests.Core;
+using Pravok.TestSupport;
 
 namespace Pravok.Game.Tests.Presentation.Screens;
 
@@ -13,27 +13,19 @@ internal sealed class ScreenTestKit : IDisposable
     // An exact binary fraction, so summed frame times meet tween ends exactly.
     public const float Step = 0.125f;
 
-    private readonly List<(LogType Type, string Message)> _logs = new();
+    private readonly TestScope _scope;
 
-    public ScreenTestKit(float frameDelta = Step)
-    {
-        EngineRuntime.Reset(clearContent: true);
-        Host = new HeadlessHost(frameDelta, resetEngine: false);
-        ResetStatics();
-        SceneManager.CreateScene("Test");
-        Log.WriteToConsole = false;
-        Log.MessageReceived += OnLog;
-    }
+    public ScreenTestKit(float frameDelta = Step) => _scope = new TestScope(frameDelta);
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _scope.Host;
 
     public List<string> Trace { get; } = new();
 
-    public IReadOnlyList<(LogType Type, string Message)> Logs => _logs;
+    public IReadOnlyList<(LogType Type, string Message)> Logs => _scope.Logs;
 
-    public int CountLogs(LogType type, string message) => _logs.Count(l => l.Type == type && l.Message == message);
+    public int CountLogs(LogType type, string message) => _scope.CountLogs(type, message);
 
-    public int CountLogs(LogType type) => _logs.Count(l => l.Type == type);
+    public int CountLogs(LogType type) => _scope.CountLogs(type);
 
     public void Frames(int frames = 1) => Host.Step(frames);
 
@@ -84,25 +76,10 @@ internal sealed class ScreenTestKit : IDisposable
     /// <summary>A tween without a fixed length: it ends when the test calls EndTweenIn or EndTweenOut.</summary>
     public static Action<SceneObject> Open() => Timed(-1f, -1f);
 
-    public static void ResetStatics()
-    {
-        CoreTestHost.ResetFrameworkStatics();
-        ScreenBase.ResetStaticsForTests();
-        ScreenFacade.ResetStaticsForTests();
-        Facades<ScreenFacade>.ResetStaticsForTests();
-        ScreenFlowInit.ResetStaticsForTests();
-        BackButtonHandler.ResetStaticsForTests();
-    }
-
-    private void OnLog(string message, string stackTrace, LogType type) => _logs.Add((type, message));
-
     public void Dispose()
     {
-        Log.MessageReceived -= OnLog;
-        Log.WriteToConsole = true;
         Input.SetSource(null);
-        Host.Dispose();
-        ResetStatics();
+        _scope.Dispose();
     }
 }
 

@@ -1,6 +1,6 @@
 using Pravok.Engine;
 using Pravok.Engine.Audio;
-using Pravok.Game.Tests.Core;
+using Pravok.TestSupport;
 
 namespace Pravok.Game.Tests.Presentation.Sound;
 
@@ -12,20 +12,12 @@ internal sealed class SoundScope : IDisposable
 {
     public const float Frame = 0.25f;
 
-    private readonly List<(LogType Type, string Message)> _logs = new();
+    private readonly TestScope _scope;
 
     public SoundScope()
     {
-        EngineRuntime.Reset(clearContent: true);
-        Host = new HeadlessHost(Frame, resetEngine: false);
-        CoreTestHost.ResetFrameworkStatics();
-        GameStatics.ResetForTests();
-        PreferenceStore.ResetForTests();
-        PreferenceStore.DeleteAll();
+        _scope = new TestScope(Frame, scene: "Sound", emptyPreferences: true);
         RandomSource.Shared.Seed(7);
-        SceneManager.CreateScene("Sound");
-        Log.WriteToConsole = false;
-        Log.MessageReceived += OnLog;
 
         Mixer = new AudioMixer("TestMixer");
         Mixer.ExposeVolume(Mixer.Master, "MasterVolume");
@@ -43,7 +35,7 @@ internal sealed class SoundScope : IDisposable
         Mixer.ExposeVolume(Game, "SFXGameVolume");
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _scope.Host;
 
     public AudioMixer Mixer { get; }
 
@@ -55,11 +47,11 @@ internal sealed class SoundScope : IDisposable
 
     public AudioMixerGroup Game { get; }
 
-    public IReadOnlyList<(LogType Type, string Message)> Logs => _logs;
+    public IReadOnlyList<(LogType Type, string Message)> Logs => _scope.Logs;
 
-    public IEnumerable<string> Errors => _logs.Where(l => l.Type == LogType.Error).Select(l => l.Message);
+    public IEnumerable<string> Errors => _scope.Errors;
 
-    public IEnumerable<string> Warnings => _logs.Where(l => l.Type == LogType.Warning).Select(l => l.Message);
+    public IEnumerable<string> Warnings => _scope.Warnings;
 
     public void Step(int frames = 1) => Host.Step(frames);
 
@@ -106,15 +98,5 @@ internal sealed class SoundScope : IDisposable
         return facade;
     }
 
-    private void OnLog(string message, string stackTrace, LogType type) => _logs.Add((type, message));
-
-    public void Dispose()
-    {
-        Log.MessageReceived -= OnLog;
-        Host.Dispose();
-        GameStatics.ResetForTests();
-        PreferenceStore.ResetForTests();
-        Time.TimeScale = 1f;
-        EngineRuntime.Reset(clearContent: true);
-    }
+    public void Dispose() => _scope.Dispose();
 }

@@ -1,7 +1,7 @@
-using System.Globalization;
 using KelvorEngine;
 using KelvorEngine.SaveData;
 using Pravok.Engine;
+using Pravok.TestSupport;
 
 namespace Pravok.Game.Tests.SaveData;
 
@@ -11,47 +11,34 @@ namespace Pravok.Game.Tests.SaveData;
 /// </summary>
 internal sealed class SaveDataScope : IDisposable
 {
-    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
-    private readonly bool _writeToConsole = Log.WriteToConsole;
+    private readonly TestScope _scope;
 
     public SaveDataScope(ISaveDataBackend? backend = null)
     {
-        Host = new HeadlessHost();
-        Log.WriteToConsole = false;
-        PreferenceStore.DeleteAll();
-        ResetStatics(backend);
-        Log.MessageReceived += OnLog;
+        _scope = new TestScope(scene: null, clearContent: false, emptyPreferences: true);
+        SaveDataFacade.SetDefaultBackendBeforeUse(backend);
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _scope.Host;
 
-    public List<(string Message, LogType Type)> Messages { get; } = new();
+    public IEnumerable<(string Message, LogType Type)> Messages => _scope.Logs.Select(l => (l.Message, l.Type));
 
-    public IEnumerable<string> Errors => Messages.Where(m => m.Type == LogType.Error).Select(m => m.Message);
+    public IEnumerable<string> Errors => _scope.Errors;
 
-    public IEnumerable<string> Warnings => Messages.Where(m => m.Type == LogType.Warning).Select(m => m.Message);
+    public IEnumerable<string> Warnings => _scope.Warnings;
 
-    public static void SetCulture(string name) => CultureInfo.CurrentCulture = new CultureInfo(name);
+    public static void SetCulture(string name) => TestScope.SetCulture(name);
 
     /// <summary>As after a restart: the facade is built again over what the back end holds.</summary>
-    public static void Reopen(ISaveDataBackend? backend = null) => ResetStatics(backend);
-
-    private static void ResetStatics(ISaveDataBackend? backend)
+    public static void Reopen(ISaveDataBackend? backend = null)
     {
-        SaveDataFacade.ResetForTests(backend);
-        AppOpenCloseEvents.ResetForTests();
-        KelvorDebugMenuManager.ResetForTests();
+        GameStatics.ResetAll();
+        SaveDataFacade.SetDefaultBackendBeforeUse(backend);
     }
-
-    private void OnLog(string message, string stackTrace, LogType type) => Messages.Add((message, type));
 
     public void Dispose()
     {
-        Log.MessageReceived -= OnLog;
-        Log.WriteToConsole = _writeToConsole;
-        CultureInfo.CurrentCulture = _culture;
-        ResetStatics(null);
         PreferenceStore.DeleteAll();
-        Host.Dispose();
+        _scope.Dispose();
     }
 }
