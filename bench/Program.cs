@@ -19,6 +19,8 @@ var benchmarks = new List<Benchmark>
     GameplayBenchmarks.WorldFrameAllocations,
     GameplayBenchmarks.WorldDrawLists,
     GameplayBenchmarks.WorldDrawListsAllocations,
+    WindowBenchmarks.CubesOneCallEach,
+    WindowBenchmarks.CubesInstanced,
 };
 const int Runs = 7;
 
@@ -54,12 +56,13 @@ Console.WriteLine();
 table.Print(Console.Out);
 return 0;
 
-// One warm-up sample, then the counted ones; null when what it measures does not exist yet.
+// One warm-up sample, then the counted ones; null when what it measures does not exist yet or cannot be measured here.
 static double[]? RunSamples(Benchmark benchmark)
 {
     try
     {
         var sample = benchmark.Prepare();
+        if (sample is null) return null;
         sample();
         var samples = new double[Runs];
         for (int i = 0; i < Runs; i++)
