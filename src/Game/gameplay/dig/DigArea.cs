@@ -199,6 +199,14 @@ public class DigArea : Component
     {
         if (_cellsSetUp) return;
         _cellsSetUp = true;
+        // A tuft's copy overwrites the top cell's mark too; the top cell's own is kept aside for it.
+        var top = _cellLayers.Length > 0 ? _cellLayers[0].cells : null;
+        bool[]? ownMarks = null;
+        if (top is not null)
+        {
+            ownMarks = new bool[top.Length];
+            for (int i = 0; i < top.Length; i++) ownMarks[i] = top[i] && top[i]!._markAsDiggable;
+        }
         for (int i = 0; i < _brushLayer.Count; i++)
         {
             var cell = _brushLayer[i];
@@ -211,7 +219,9 @@ public class DigArea : Component
             for (int i = 0; i < cells.Length; i++)
             {
                 var cell = cells[i];
-                if (cell) cell!.SetUp();
+                if (!cell) continue;
+                if (layer == 0 && !cell!._setUp) cell._markAsDiggable = ownMarks![i];
+                cell!.SetUp();
             }
         }
     }
