@@ -131,6 +131,13 @@ internal sealed class DigWorld : IDisposable
         Kit.Frames(3);
     }
 
+    /// <summary>Puts the player there within the site: the controller stays on, so no trigger sees it leave.</summary>
+    public void Teleport(Vector3 position)
+    {
+        Player.Transform.Position = position;
+        Kit.Frames();
+    }
+
     public void Enter() => MovePlayer(Area(Site.GetCurrentDigAreaIndex()).Transform.Position + new Vector3(0, 0, -3));
 
     public void Leave() => MovePlayer(Outside);
