@@ -114,6 +114,8 @@ internal sealed class DigWorld : IDisposable
     {
         Site.SceneObject.SetActive(true);
         Kit.Frames(2);
+        // Quiet until a find is revealed.
+        Celebration.Stop();
         return this;
     }
 
