@@ -29,20 +29,16 @@ public sealed class DigMinigameItemTests : IDisposable
 
     private static SceneObject[] Pieces(int count) => Enumerable.Range(0, count).Select(i => new SceneObject("Piece" + i)).ToArray();
 
-    /// <summary>Presses the treasure button, hands <paramref name="pieces"/> to the rock once it is there, and runs to the strikes.</summary>
+    /// <summary>Presses the treasure button with a rock that breaks into <paramref name="pieces"/>, and runs to the strikes.</summary>
     private SceneObject[] StartSmashing(int pieces)
     {
+        _world.Shatter._pieceCount = pieces;
         Assert.Equal("TreasurePanel", _world.Showing());
         _world.Click("TreasureButton");
-        int frames = 0;
-        while (!Smash.shatterGo && frames++ < 200) _world.Frames();
-        var parts = Pieces(pieces);
-        _world.Seconds(1.1f);
-        Assert.Same(Smash, Smash.shatterGo!.GetComponent<ItemShatterObject>()!._shatterManager);
-        Smash.shatterGo.SendMessage("PostSplit", parts);
-        _world.Frames(3);
+        _world.Seconds(1.6f);
         Assert.Equal("SmashPanel", _world.Showing());
-        return parts;
+        Assert.False(Smash.shatterGo); // broken up
+        return Smash.chunks.Select(c => c!).ToArray();
     }
 
     private void Press()
@@ -62,6 +58,7 @@ public sealed class DigMinigameItemTests : IDisposable
     {
         var pit = _world.Site.GetShatterItem().shatterItem!;
         var parts = StartSmashing(7);
+        Assert.Equal(7, parts.Length);
         Assert.False(pit); // flown off
         Assert.False(_world.Control.Enabled);
         Assert.True(_world.ItemBg.ActiveSelf);
@@ -127,7 +124,7 @@ public sealed class DigMinigameItemTests : IDisposable
     public void ASecondSplitWhilePiecesRemainIsIgnored()
     {
         StartSmashing(4);
-        Smash.shatterGo!.SendMessage("PostSplit", Pieces(10));
+        Smash.AddChunks(Pieces(10));
         Assert.Equal(4, Smash.chunks.Count);
     }
 

@@ -87,6 +87,9 @@ internal sealed class DigWorld : IDisposable
 
     public SceneObject Rock { get; private set; } = null!;
 
+    /// <summary>The rock template's shattering effect.</summary>
+    public ShatterDouble Shatter { get; private set; } = null!;
+
     public SceneObject Hammer { get; private set; } = null!;
 
     public SceneObject ItemBg { get; private set; } = null!;
@@ -231,6 +234,7 @@ internal sealed class DigWorld : IDisposable
 
         var rockTemplate = SceneObject.CreateTemplate("Rock");
         rockTemplate.AddComponent<ItemShatterObject>();
+        Shatter = rockTemplate.AddComponent<ShatterDouble>();
         Rock = rockTemplate;
         Site._shatterPrefab = rockTemplate;
         Site._itemReward = Find;
