@@ -1,8 +1,8 @@
 namespace Pravok.Engine;
 
 /// <summary>
-/// The process-wide engine state: one frame loop, the object registry, the scenes. Hosts create it with
-/// <see cref="Start"/>; tests start afresh with <see cref="Reset"/>.
+/// The process-wide engine state: one frame loop, the object registry, the scenes. Hosts create it, and tests
+/// start afresh, with <see cref="Reset"/>.
 /// </summary>
 public static class EngineRuntime
 {
