@@ -1,6 +1,5 @@
 using Pravok.Engine.UI;
 using Raylib_cs;
-using UiFont = Pravok.Engine.UI.Font;
 
 namespace Pravok.Engine.Raylib;
 

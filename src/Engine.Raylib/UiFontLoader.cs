@@ -56,12 +56,16 @@ public static class UiFontLoader
         font.BackendHandle = null;
     }
 
+    // Punctuation, arrows and marks the game's texts use beyond Latin-1.
+    private static readonly int[] s_extraCodepoints =
+        { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2605 };
+
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2605 });
+        list.AddRange(s_extraCodepoints);
         return list.ToArray();
     }
 }

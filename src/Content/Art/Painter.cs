@@ -11,9 +11,9 @@ public static class Painter
 {
     private const int Samples = 4;
 
-    public static Texture2D Paint(string name, int width, int height, Func<Vector2, Color> colourAt)
+    public static Texture2D Paint(string name, int width, int height, Func<Vector2, Color> colorAt)
     {
-        ArgumentNullException.ThrowIfNull(colourAt);
+        ArgumentNullException.ThrowIfNull(colorAt);
         var texture = new Texture2D(width, height) { Name = name };
         var pixels = new Color[width * height];
         for (int y = 0; y < height; y++)
@@ -25,7 +25,7 @@ public static class Painter
                 {
                     for (int sx = 0; sx < Samples; sx++)
                     {
-                        var c = colourAt(new Vector2(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples));
+                        var c = colorAt(new Vector2(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples));
                         r += c.r * c.a;
                         g += c.g * c.a;
                         b += c.b * c.a;
@@ -75,10 +75,10 @@ public static class Painter
     }
 
     /// <summary>A colour darkened towards black by <paramref name="amount"/> (0 to 1), alpha kept.</summary>
-    public static Color Darker(Color colour, float amount) =>
-        new(colour.r * (1f - amount), colour.g * (1f - amount), colour.b * (1f - amount), colour.a);
+    public static Color Darker(Color color, float amount) =>
+        new(color.r * (1f - amount), color.g * (1f - amount), color.b * (1f - amount), color.a);
 
     /// <summary>A colour lightened towards white by <paramref name="amount"/> (0 to 1), alpha kept.</summary>
-    public static Color Lighter(Color colour, float amount) =>
-        new(colour.r + (1f - colour.r) * amount, colour.g + (1f - colour.g) * amount, colour.b + (1f - colour.b) * amount, colour.a);
+    public static Color Lighter(Color color, float amount) =>
+        new(color.r + (1f - color.r) * amount, color.g + (1f - color.g) * amount, color.b + (1f - color.b) * amount, color.a);
 }

@@ -8,7 +8,7 @@ namespace Pravok.Content.Art;
 public static class Shapes
 {
     /// <summary>A part under <paramref name="parent"/>, on its layer: <paramref name="mesh"/> placed, turned and scaled, in one colour.</summary>
-    public static SceneObject Part(SceneObject parent, string name, Mesh mesh, Color colour, Vector3 position, Vector3 scale, Vector3 eulerDegrees = default)
+    public static SceneObject Part(SceneObject parent, string name, Mesh mesh, Color color, Vector3 position, Vector3 scale, Vector3 eulerDegrees = default)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var obj = new SceneObject(name) { Layer = parent.Layer };
@@ -18,7 +18,7 @@ public static class Shapes
         obj.Transform.LocalScale = scale;
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.Material = MaterialFor(name, colour);
+        renderer.Material = MaterialFor(name, color);
         return obj;
     }
 
@@ -32,5 +32,5 @@ public static class Shapes
         return obj;
     }
 
-    private static Material MaterialFor(string name, Color colour) => new(name, colour, colour.a < 1f);
+    private static Material MaterialFor(string name, Color color) => new(name, color, color.a < 1f);
 }

@@ -1,6 +1,6 @@
-namespace Pravok.Content.Audio;
+using W = Pravok.Content.Audio.SynthBuffer.Waveform;
 
-using W = SynthBuffer.Waveform;
+namespace Pravok.Content.Audio;
 
 /// <summary>The game's sound effects and music, each made from a few tones and noise bursts.</summary>
 internal static class SoundRecipes

@@ -39,6 +39,6 @@ public static class HudArt
     }
 
     /// <summary>Fills a texture from a colour function of a point in pixel units (antialiased by the shared painter).</summary>
-    private static Texture2D Paint(string name, int width, int height, Func<float, float, Color> colourAt) =>
-        Art.Painter.Paint(name, width, height, p => colourAt(p.X, p.Y));
+    private static Texture2D Paint(string name, int width, int height, Func<float, float, Color> colorAt) =>
+        Art.Painter.Paint(name, width, height, p => colorAt(p.X, p.Y));
 }

@@ -36,7 +36,7 @@ public static class ItemIcons
 
     private static readonly Vector2 Centre = new(Size * 0.5f);
 
-    private static Color Trilobite(Vector2 p, Color colour)
+    private static Color Trilobite(Vector2 p, Color color)
     {
         float body = Painter.Ellipse(p, Centre - new Vector2(0f, 3f), new Vector2(19f, 25f));
         float head = Painter.Ellipse(p, Centre + new Vector2(0f, 15f), new Vector2(24f, 12f));
@@ -45,14 +45,14 @@ public static class ItemIcons
         if (d > -Rim) return Ink;
         // Three lobes along the body and the segments across it.
         float lobe = MathF.Abs(MathF.Abs(p.X - Centre.X) - 6f);
-        if (lobe < 1.2f && p.Y < Centre.Y + 10f) return Painter.Darker(colour, 0.35f);
+        if (lobe < 1.2f && p.Y < Centre.Y + 10f) return Painter.Darker(color, 0.35f);
         float band = (p.Y - (Centre.Y - 26f)) % 7f;
-        if (band < 1.6f && p.Y < Centre.Y + 6f) return Painter.Darker(colour, 0.3f);
+        if (band < 1.6f && p.Y < Centre.Y + 6f) return Painter.Darker(color, 0.3f);
         if (Painter.Circle(p, Centre + new Vector2(-9f, 17f), 2.6f) < 0f || Painter.Circle(p, Centre + new Vector2(9f, 17f), 2.6f) < 0f) return Ink;
-        return p.Y > Centre.Y + 8f ? Painter.Lighter(colour, 0.15f) : colour;
+        return p.Y > Centre.Y + 8f ? Painter.Lighter(color, 0.15f) : color;
     }
 
-    private static Color Ammonite(Vector2 p, Color colour)
+    private static Color Ammonite(Vector2 p, Color color)
     {
         float d = Painter.Circle(p, Centre, 27f);
         if (d > 0f) return Color.Clear;
@@ -65,11 +65,11 @@ public static class ItemIcons
         const float pitch = 7.5f;
         float phase = (r - angle / MathF.Tau * pitch) % pitch;
         if (phase < 0f) phase += pitch;
-        if (r > 3f && phase < 1.8f) return Painter.Darker(colour, 0.4f);
-        return Color.Lerp(Painter.Lighter(colour, 0.3f), colour, r / 18f);
+        if (r > 3f && phase < 1.8f) return Painter.Darker(color, 0.4f);
+        return Color.Lerp(Painter.Lighter(color, 0.3f), color, r / 18f);
     }
 
-    private static Color Skull(Vector2 p, Color colour)
+    private static Color Skull(Vector2 p, Color color)
     {
         float cranium = Painter.Circle(p, Centre + new Vector2(0f, 5f), 23f);
         float jaw = Painter.RoundedBox(p, Centre + new Vector2(0f, -17f), new Vector2(12f, 9f), 4f);
@@ -80,10 +80,10 @@ public static class ItemIcons
         if (Painter.Segment(p, Centre + new Vector2(0f, -5f), Centre + new Vector2(0f, -9f), 2f) < 0f) return Ink;
         for (int i = -1; i <= 1; i++)
             if (Painter.Segment(p, Centre + new Vector2(i * 5f, -14f), Centre + new Vector2(i * 5f, -22f), 0.8f) < 0f) return Ink;
-        return colour;
+        return color;
     }
 
-    private static Color Shell(Vector2 p, Color colour)
+    private static Color Shell(Vector2 p, Color color)
     {
         // A fan: inside a circle round the hinge and within 52 degrees either side of straight up.
         var hinge = new Vector2(Centre.X, 12f);
@@ -98,11 +98,11 @@ public static class ItemIcons
         if (d > -Rim) return Ink;
         // Ribs every 20 degrees.
         float rib = MathF.Abs((MathF.Atan2(rel.X, rel.Y) + MathF.PI) % (MathF.PI / 9f) - MathF.PI / 18f) * rel.Length();
-        if (rel.Y > 6f && rib < 1.2f) return Painter.Darker(colour, 0.3f);
-        return rel.Y < 6f ? Painter.Darker(colour, 0.15f) : colour;
+        if (rel.Y > 6f && rib < 1.2f) return Painter.Darker(color, 0.3f);
+        return rel.Y < 6f ? Painter.Darker(color, 0.15f) : color;
     }
 
-    private static Color Bone(Vector2 p, Color colour)
+    private static Color Bone(Vector2 p, Color color)
     {
         // Drawn on the diagonal, which shows its length best in a square.
         var a = new Vector2(17f, 17f);
@@ -115,6 +115,6 @@ public static class ItemIcons
         d = MathF.Min(d, Painter.Circle(p, b - across, 8f));
         if (d > 0f) return Color.Clear;
         if (d > -Rim) return Ink;
-        return colour;
+        return color;
     }
 }

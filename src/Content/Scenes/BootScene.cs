@@ -1,4 +1,3 @@
-using System.Numerics;
 using KelvorEngine;
 using Pravok.Content.Audio;
 using Pravok.Content.Hud;

@@ -9,7 +9,7 @@ namespace Pravok.Content.Screens;
 /// </summary>
 public sealed class ScreenTitle : ScreenBase<ScreenTitle>
 {
-    public const string LOG_TAG = "[ScreenTitle] ";
+    private const string LOG_TAG = "[ScreenTitle] ";
 
     [Serialized] internal Button? _startButton;
 

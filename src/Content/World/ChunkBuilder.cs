@@ -60,14 +60,14 @@ public static class ChunkBuilder
         return chunk;
     }
 
-    private static SceneObject Ground(SceneObject root, Color colour)
+    private static SceneObject Ground(SceneObject root, Color color)
     {
         var ground = Shapes.Empty(root, "Ground");
         ground.Layer = GameLayers.GROUND;
         var box = ground.AddComponent<BoxCollider>();
         box.Size = new Vector3(ChunkPlan.Size, 1f, ChunkPlan.Size);
         box.Center = new Vector3(0f, -0.5f, 0f);
-        Shapes.Part(ground, "Surface", SharedMeshes.Box, colour, new Vector3(0f, -0.5f, 0f), new Vector3(ChunkPlan.Size, 1f, ChunkPlan.Size));
+        Shapes.Part(ground, "Surface", SharedMeshes.Box, color, new Vector3(0f, -0.5f, 0f), new Vector3(ChunkPlan.Size, 1f, ChunkPlan.Size));
         return ground;
     }
 

@@ -68,14 +68,14 @@ public static class SpawnerBuilder
         return spawner;
     }
 
-    private static Text CountText(SceneObject canvas, string name, Vector2 position, Color colour)
+    private static Text CountText(SceneObject canvas, string name, Vector2 position, Color color)
     {
         var text = UiChild(canvas, name, position, new Vector2(56f, 56f)).AddComponent<Text>();
         text.FontSize = 40;
         text.FontStyle = FontStyle.Bold;
         text.Alignment = TextAnchor.MiddleCenter;
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        text.Color = colour;
+        text.Color = color;
         text.RaycastTarget = false;
         text.Value = "0";
         return text;

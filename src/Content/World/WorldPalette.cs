@@ -32,13 +32,13 @@ public static class WorldPalette
     /// <summary>The ground colour of a role; every other chunk a shade lighter, so the grid shows.</summary>
     public static Color Ground(ChunkRole role, int x, int z)
     {
-        var colour = role switch
+        var color = role switch
         {
             ChunkRole.DigSiteA or ChunkRole.DigSiteB or ChunkRole.DigSiteC => Sand,
             ChunkRole.MuseumHall => Paving,
             ChunkRole.Meadow => Meadow,
             _ => Grass,
         };
-        return ((x + z) & 1) == 0 ? colour : Art.Painter.Lighter(colour, 0.08f);
+        return ((x + z) & 1) == 0 ? color : Art.Painter.Lighter(color, 0.08f);
     }
 }

@@ -69,9 +69,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         _clock.ReleaseAll();
     }
 
-    public void Play(int voice, AudioClip clip, int startFrame, bool loop, double delaySeconds)
+    public void Play(int voice, AudioClip clip, int startFrame, bool looping, double delaySeconds)
     {
-        _clock.Play(voice, clip, startFrame, loop, delaySeconds);
+        _clock.Play(voice, clip, startFrame, looping, delaySeconds);
         if (Get(voice) is not { } v) return;
         StopMain(v);
         var loaded = Load(clip);
@@ -115,7 +115,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         else if (!_globalPause) RL.ResumeSound(s);
     }
 
-    public void SetLoop(int voice, bool loop) => _clock.SetLoop(voice, loop);
+    public void SetLoop(int voice, bool looping) => _clock.SetLoop(voice, looping);
 
     public void SetMix(int voice, float gain, float pitch, float pan)
     {

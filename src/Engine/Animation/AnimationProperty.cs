@@ -62,7 +62,7 @@ public abstract class AnimationProperty
     public static readonly AnimationProperty LocalEulerY = TransformAxis("LocalEulerAngles.y", 1, static t => t.LocalEulerAngles, static (t, v) => t.LocalEulerAngles = v);
     public static readonly AnimationProperty LocalEulerZ = TransformAxis("LocalEulerAngles.z", 2, static t => t.LocalEulerAngles, static (t, v) => t.LocalEulerAngles = v);
 
-    private static AnimationProperty TransformAxis(string name, int axis, Func<Transform, Vector3> get, Action<Transform, Vector3> set) =>
+    private static Delegated<Transform> TransformAxis(string name, int axis, Func<Transform, Vector3> get, Action<Transform, Vector3> set) =>
         new Delegated<Transform>(name, static o => o.Transform, (t, value) =>
         {
             var v = get(t);

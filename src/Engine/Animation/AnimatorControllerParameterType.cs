@@ -1,5 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Pravok.Engine.Animation;
 
+[SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "Each member names the value type a parameter holds.")]
 public enum AnimatorControllerParameterType
 {
     Float = 1,

@@ -6,7 +6,7 @@ namespace Pravok.Engine.Audio;
 /// </summary>
 public sealed class AudioClip : EngineObject
 {
-    private float[] _data;
+    private readonly float[] _data;
 
     private AudioClip(string name, float[] data, int channels, int frequency)
     {

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Pravok.Engine.Audio;
 
 /// <summary>
@@ -26,17 +28,18 @@ public interface IAudioDevice : IDisposable
     void ReleaseAll();
 
     /// <summary>Starts the voice's main sound from <paramref name="startFrame"/> after <paramref name="delaySeconds"/>, replacing what it played.</summary>
-    void Play(int voice, AudioClip clip, int startFrame, bool loop, double delaySeconds);
+    void Play(int voice, AudioClip clip, int startFrame, bool looping, double delaySeconds);
 
     /// <summary>Lays a one-shot of <paramref name="clip"/> over the voice, at <paramref name="volumeScale"/> of its gain.</summary>
     void PlayOneShot(int voice, AudioClip clip, float volumeScale);
 
     /// <summary>Stops the main sound and the one-shots; the position goes back to 0.</summary>
+    [SuppressMessage("Naming", "CA1716:Identifiers should not match keywords", Justification = "The plain verb for a voice; the back ends are written in C#.")]
     void Stop(int voice);
 
     void SetPaused(int voice, bool paused);
 
-    void SetLoop(int voice, bool loop);
+    void SetLoop(int voice, bool looping);
 
     /// <summary>The voice's final gain (1 = the clip as recorded), pitch (playback rate) and pan (-1 left to 1 right).</summary>
     void SetMix(int voice, float gain, float pitch, float pan);

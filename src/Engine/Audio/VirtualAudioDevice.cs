@@ -50,12 +50,12 @@ public sealed class VirtualAudioDevice : IAudioDevice
         }
     }
 
-    public void Play(int voice, AudioClip clip, int startFrame, bool loop, double delaySeconds)
+    public void Play(int voice, AudioClip clip, int startFrame, bool looping, double delaySeconds)
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (!TryGet(voice, out var v)) return;
         v.Clip = clip;
-        v.Loop = loop;
+        v.Loop = looping;
         v.Playing = true;
         v.Paused = false;
         v.Position = Math.Clamp(startFrame, 0, clip.Samples);
@@ -85,9 +85,9 @@ public sealed class VirtualAudioDevice : IAudioDevice
         if (TryGet(voice, out var v)) v.Paused = paused;
     }
 
-    public void SetLoop(int voice, bool loop)
+    public void SetLoop(int voice, bool looping)
     {
-        if (TryGet(voice, out var v)) v.Loop = loop;
+        if (TryGet(voice, out var v)) v.Loop = looping;
     }
 
     public void SetMix(int voice, float gain, float pitch, float pan)

@@ -4,8 +4,8 @@ using System.Runtime.CompilerServices;
 namespace Pravok.Engine;
 
 /// <summary>
-/// The process-wide engine state: one frame loop, the object registry, the scenes. Hosts create it with
-/// <see cref="Start"/>; tests start afresh with <see cref="Reset"/>.
+/// The process-wide engine state: one frame loop, the object registry, the scenes. Hosts create it, and tests
+/// start afresh, with <see cref="Reset"/>.
 /// </summary>
 public static class EngineRuntime
 {

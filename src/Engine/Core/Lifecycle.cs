@@ -3,7 +3,7 @@ namespace Pravok.Engine;
 /// <summary>
 /// Moves components through created, enabled, disabled and destroyed, as told on <see cref="Component"/>.
 /// While a scene or an instantiated copy is being built, created handlers wait until the whole hierarchy exists
-/// (<see cref="Suspend"/> / <see cref="Awaken"/>).
+/// (<see cref="Suspend"/> / <see cref="Awaken(IReadOnlyList{SceneObject})"/>).
 /// </summary>
 internal static class Lifecycle
 {
@@ -18,7 +18,7 @@ internal static class Lifecycle
 
     public static bool IsSuspended => s_suspendDepth > 0;
 
-    /// <summary>Holds back created handlers until the matching <see cref="Awaken"/>.</summary>
+    /// <summary>Holds back created handlers until the matching <see cref="Awaken(IReadOnlyList{SceneObject})"/>.</summary>
     public static void Suspend() => s_suspendDepth++;
 
     /// <summary>Ends one suspension and wakes the given roots, pre-order, components in order.</summary>

@@ -10,6 +10,7 @@ public sealed class HeadlessHost : IDisposable
 
     /// <param name="frameDelta">Seconds per frame for <see cref="Step(int)"/>.</param>
     /// <param name="resetEngine">Start from a clean engine (tests); false keeps what exists.</param>
+    /// <param name="startUtc">The device date at start; a fixed date by default, for repeatable runs.</param>
     public HeadlessHost(float frameDelta = 1f / 60f, bool resetEngine = true, DateTime? startUtc = null)
     {
         if (frameDelta <= 0f) throw new ArgumentOutOfRangeException(nameof(frameDelta), "A frame must last more than 0 seconds.");

@@ -26,7 +26,7 @@ public sealed class CharacterController : Collider
 
     private bool _isGrounded;
     private Vector3 _velocity;
-    private CollisionFlags _flags;
+    private CollisionSides _flags;
 
     public Vector3 Center
     {
@@ -73,7 +73,7 @@ public sealed class CharacterController : Collider
     /// <summary>The last move's displacement over the time step it ran in.</summary>
     public Vector3 Velocity => _velocity;
 
-    public CollisionFlags CollisionFlags => _flags;
+    public CollisionSides CollisionSides => _flags;
 
     internal override bool IsCharacter => true;
 
@@ -83,12 +83,12 @@ public sealed class CharacterController : Collider
     /// Moves by <paramref name="motion"/>, blocked and deflected by solid colliders on layers that collide with its
     /// own; returns where it was touched. A controller that is not enabled on an active object does not move.
     /// </summary>
-    public CollisionFlags Move(Vector3 motion)
+    public CollisionSides Move(Vector3 motion)
     {
         if (!IsActiveAndEnabled)
         {
             Log.Warning($"Move called on the character controller of '{Name}', which is not active.", this);
-            return CollisionFlags.None;
+            return CollisionSides.None;
         }
         var world = PhysicsWorld.Get();
         world.Sync();
@@ -99,11 +99,11 @@ public sealed class CharacterController : Collider
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
         float vertical = motion.Y;
         var flat = Attempt(world, pos, horizontal, vertical, 0f, out var flags, out bool lowSideHit);
-        if (lowSideHit && _stepOffset > 0f && vertical <= 0f && (_isGrounded || (flags & CollisionFlags.Below) != 0))
+        if (lowSideHit && _stepOffset > 0f && vertical <= 0f && (_isGrounded || (flags & CollisionSides.Below) != 0))
         {
             var stepped = Attempt(world, pos, horizontal, vertical, _stepOffset, out var stepFlags, out _);
             float flatProgress = Horizontal(flat - pos).Length(), stepProgress = Horizontal(stepped - pos).Length();
-            if (stepProgress > flatProgress + 1e-4f && (stepFlags & CollisionFlags.Below) != 0 && WalkableUnder(world, stepped))
+            if (stepProgress > flatProgress + 1e-4f && (stepFlags & CollisionSides.Below) != 0 && WalkableUnder(world, stepped))
             {
                 flat = stepped;
                 flags = stepFlags;
@@ -115,14 +115,14 @@ public sealed class CharacterController : Collider
         float dt = Time.DeltaTime;
         _velocity = dt > 0f ? (flat - start) / dt : Vector3.Zero;
         _flags = flags;
-        _isGrounded = (flags & CollisionFlags.Below) != 0;
+        _isGrounded = (flags & CollisionSides.Below) != 0;
         return flags;
     }
 
     /// <summary>One try at the move: lift (the step height and any upward motion), slide sideways, then settle down.</summary>
-    private Vector3 Attempt(PhysicsWorld world, Vector3 pos, Vector3 horizontal, float vertical, float stepUp, out CollisionFlags flags, out bool lowSideHit)
+    private Vector3 Attempt(PhysicsWorld world, Vector3 pos, Vector3 horizontal, float vertical, float stepUp, out CollisionSides flags, out bool lowSideHit)
     {
-        flags = CollisionFlags.None;
+        flags = CollisionSides.None;
         lowSideHit = false;
         float lifted = 0f;
         float up = stepUp + MathF.Max(vertical, 0f);
@@ -131,7 +131,7 @@ public sealed class CharacterController : Collider
             if (Sweep(world, pos, Vector3.UnitY, up + _skinWidth, out var hit))
             {
                 lifted = MathF.Max(0f, hit.Distance - _skinWidth);
-                if (vertical > 0f) flags |= CollisionFlags.Above;
+                if (vertical > 0f) flags |= CollisionSides.Above;
             }
             else lifted = up;
             pos += Vector3.UnitY * lifted;
@@ -144,7 +144,7 @@ public sealed class CharacterController : Collider
         return pos;
     }
 
-    private void SlideSideways(PhysicsWorld world, ref Vector3 pos, Vector3 motion, ref CollisionFlags flags, ref bool lowSideHit)
+    private void SlideSideways(PhysicsWorld world, ref Vector3 pos, Vector3 motion, ref CollisionSides flags, ref bool lowSideHit)
     {
         var remaining = motion;
         var intent = motion;
@@ -175,7 +175,7 @@ public sealed class CharacterController : Collider
     }
 
     /// <summary>Lowers the capsule; walkable ground holds it, steeper ground lets it slide off, except after a step up, where the ledge's edge holds it.</summary>
-    private void SettleDown(PhysicsWorld world, ref Vector3 pos, float distance, bool afterStep, ref CollisionFlags flags)
+    private void SettleDown(PhysicsWorld world, ref Vector3 pos, float distance, bool afterStep, ref CollisionSides flags)
     {
         float walkable = MathF.Cos(_slopeLimit * VectorMath.Deg2Rad);
         var remaining = new Vector3(0f, -distance, 0f);
@@ -250,7 +250,7 @@ public sealed class CharacterController : Collider
     /// off to restore it); false when nothing was in the way and the whole move was made. <paramref name="left"/> is
     /// the part of the move not made.
     /// </summary>
-    private bool MoveUntilHit(PhysicsWorld world, ref Vector3 pos, Vector3 remaining, ref CollisionFlags flags, out RaycastHit hit, out Vector3 left)
+    private bool MoveUntilHit(PhysicsWorld world, ref Vector3 pos, Vector3 remaining, ref CollisionSides flags, out RaycastHit hit, out Vector3 left)
     {
         float len = remaining.Length();
         var dir = remaining / len;
@@ -315,13 +315,13 @@ public sealed class CharacterController : Collider
     private bool Blocks(Collider c, int layer) =>
         !ReferenceEquals(c, this) && c._inWorld && !c._isTrigger && Physics.LayersCollide(layer, c.SceneObject.Layer);
 
-    private CollisionFlags Classify(Vector3 pos, Vector3 point)
+    private CollisionSides Classify(Vector3 pos, Vector3 point)
     {
         var shape = ShapeAt(pos);
         float tolerance = shape.Radius * 0.05f + 1e-4f;
-        if (point.Y < shape.P0.Y - tolerance) return CollisionFlags.Below;
-        if (point.Y > shape.P1.Y + tolerance) return CollisionFlags.Above;
-        return CollisionFlags.Sides;
+        if (point.Y < shape.P0.Y - tolerance) return CollisionSides.Below;
+        if (point.Y > shape.P1.Y + tolerance) return CollisionSides.Above;
+        return CollisionSides.Sides;
     }
 
     private float FootY(Vector3 pos)

@@ -115,9 +115,9 @@ public sealed class Camera : Component, Cameras.ICameraLens, UI.ICanvasCamera
         Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
 
     /// <summary>Screen pixels (bottom-left origin) for x and y; z is the depth in world units in front of the camera.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 WorldToScreenPoint(Vector3 worldPoint)
     {
-        var v = WorldToViewportPoint(world);
+        var v = WorldToViewportPoint(worldPoint);
         return new Vector3(v.X * Screen.Width, v.Y * Screen.Height, v.Z);
     }
 
@@ -134,8 +134,8 @@ public sealed class Camera : Component, Cameras.ICameraLens, UI.ICanvasCamera
     }
 
     /// <summary>The ray from the near plane through a screen point (pixels, bottom-left origin).</summary>
-    public Ray ScreenPointToRay(Vector2 screen) =>
-        ViewportPointToRay(new Vector2(screen.X / Screen.Width, screen.Y / Screen.Height));
+    public Ray ScreenPointToRay(Vector2 screenPoint) =>
+        ViewportPointToRay(new Vector2(screenPoint.X / Screen.Width, screenPoint.Y / Screen.Height));
 
     /// <summary>Same as the two-dimensional form; z is ignored.</summary>
     public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
@@ -150,8 +150,8 @@ public sealed class Camera : Component, Cameras.ICameraLens, UI.ICanvasCamera
     }
 
     /// <summary>The world point at screen pixel (x, y) and depth z in world units.</summary>
-    public Vector3 ScreenToWorldPoint(Vector3 screen) =>
-        ViewportToWorldPoint(new Vector3(screen.X / Screen.Width, screen.Y / Screen.Height, screen.Z));
+    public Vector3 ScreenToWorldPoint(Vector3 screenPoint) =>
+        ViewportToWorldPoint(new Vector3(screenPoint.X / Screen.Width, screenPoint.Y / Screen.Height, screenPoint.Z));
 
     /// <summary>The world point at viewport point (x, y) and depth z in world units.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)

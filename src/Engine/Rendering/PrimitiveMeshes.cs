@@ -269,7 +269,7 @@ public static class PrimitiveMeshes
     {
         private ulong _state;
 
-        public SeedSequence(int seed) => _state = 0x9E3779B97F4A7C15UL ^ (ulong)(uint)seed * 0xBF58476D1CE4E5B9UL;
+        public SeedSequence(int seed) => _state = 0x9E3779B97F4A7C15UL ^ (uint)seed * 0xBF58476D1CE4E5B9UL;
 
         private ulong Next()
         {

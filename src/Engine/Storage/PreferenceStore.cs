@@ -520,7 +520,7 @@ public static class PreferenceStore
             return;
         }
         writer.WriteStartArray();
-        foreach (char c in text) writer.WriteNumberValue((int)c);
+        foreach (char c in text) writer.WriteNumberValue(c);
         writer.WriteEndArray();
     }
 

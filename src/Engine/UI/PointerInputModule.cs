@@ -136,7 +136,7 @@ public class PointerInputModule : Component
         data.PointerCurrentRaycast = hit;
     }
 
-    private void Press(PointerEventData data)
+    private static void Press(PointerEventData data)
     {
         data.Pressed = true;
         data.EligibleForClick = true;
@@ -173,7 +173,7 @@ public class PointerInputModule : Component
         if (data.IsPointerMoving) EventDispatch.Execute(data.PointerDrag, data, s_drag);
     }
 
-    private void Release(PointerEventData data, bool allowClick)
+    private static void Release(PointerEventData data, bool allowClick)
     {
         var target = data.PointerCurrentRaycast.SceneObject;
         var press = data.PointerPress;

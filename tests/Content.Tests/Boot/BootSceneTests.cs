@@ -1,4 +1,3 @@
-using Pravok.Content;
 using Pravok.Content.Audio;
 using Pravok.Content.Startup;
 using Pravok.Engine;

@@ -1,9 +1,6 @@
 using System.Numerics;
-using Inventory;
 using Pravok.Content.Hud;
-using Pravok.Content.Startup;
 using Pravok.Engine;
-using Pravok.Engine.Physics;
 using Pravok.Engine.UI;
 
 namespace Pravok.Content.Tests.Hud;

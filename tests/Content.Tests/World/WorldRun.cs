@@ -1,5 +1,4 @@
 using System.Numerics;
-using KelvorEngine.SaveData;
 using Pravok.Content.World;
 using Pravok.Engine;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pravok.Engine.Animation;
 
 namespace Pravok.Engine.Tests.Animation;
@@ -13,11 +14,11 @@ public class ScreenAnimatorFlowTests
         public readonly List<string> Calls = new();
         public bool HideOnTweenOut;
 
-        public void ANIM_EVENT_EndTweenIn() => Calls.Add("EndTweenIn@" + Time.UnscaledTime.ToString("0.0#"));
+        public void ANIM_EVENT_EndTweenIn() => Calls.Add("EndTweenIn@" + Time.UnscaledTime.ToString("0.0#", CultureInfo.InvariantCulture));
 
         public void ANIM_EVENT_EndTweenOut()
         {
-            Calls.Add("EndTweenOut@" + Time.UnscaledTime.ToString("0.0#"));
+            Calls.Add("EndTweenOut@" + Time.UnscaledTime.ToString("0.0#", CultureInfo.InvariantCulture));
             // A screen deactivates its object once its exit completes.
             if (HideOnTweenOut) SceneObject.SetActive(false);
         }

@@ -1,5 +1,3 @@
-using Pravok.Engine;
-
 namespace Pravok.Engine.Tests.Assets;
 
 public class DataAssetTests
@@ -44,7 +42,9 @@ public class DataAssetTests
 
         Assert.Equal(new[] { ".enabled:0" }, s_calls);
         Assert.Empty(asset.entries);
+#pragma warning disable CA2263 // the Type overload is the one under test
         Assert.Throws<ArgumentException>(() => DataAsset.Create(typeof(DataAsset)));
+#pragma warning restore CA2263
         Assert.Throws<ArgumentException>(() => DataAsset.Create(typeof(SceneObject)));
     }
 

@@ -52,7 +52,9 @@ public class ComponentLookupTests
         Assert.IsType<Derived>(b.GetComponent<Base>());
         Assert.IsType<Derived>(b.GetComponent<IMarked>()); // first in insertion order
         Assert.IsType<Other>(b.GetComponent<Other>());
+#pragma warning disable CA2263 // the Type overload is the one under test
         Assert.IsType<Derived>(b.GetComponent(typeof(Base)));
+#pragma warning restore CA2263
         Assert.Null(b.GetComponent<MessageTestsMissing>());
         Assert.Equal("b:Derived,b:Other", Names(b.GetComponents<IMarked>()));
         Assert.Same(b.Transform, b.GetComponent<Transform>());

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Pravok.Engine.Tests.Core;
 
@@ -14,15 +15,16 @@ public class FrameOrderTests
         protected internal override void OnAfterUpdates() => s_order.Add("late");
         protected internal override void OnGuiPass() => s_order.Add("gui");
 
+        [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Called by name; the engine finds only instance methods.")]
         private void Delayed() => s_order.Add("delayed call");
 
-        public IEnumerator NextFrame()
+        public static IEnumerator NextFrame()
         {
             yield return null;
             s_order.Add("routine");
         }
 
-        public IEnumerator EndOfFrame()
+        public static IEnumerator EndOfFrame()
         {
             yield return WaitForEndOfFrame.Instance;
             s_order.Add("end-of-frame routine");
@@ -60,8 +62,8 @@ public class FrameOrderTests
         host.Loop.AddSystem(hooks);
         host.Loop.GuiPass += () => s_order.Add("gui event");
         var stage = new SceneObject("s").AddComponent<Stage>();
-        stage.StartRoutine(stage.NextFrame());
-        stage.StartRoutine(stage.EndOfFrame());
+        stage.StartRoutine(Stage.NextFrame());
+        stage.StartRoutine(Stage.EndOfFrame());
         stage.Invoke("Delayed", 0f);
         host.Loop.SyncContext.Post(_ => s_order.Add("continuation"), null);
         EngineObject.Destroy(new SceneObject("v").AddComponent<Victim>());

@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+
 namespace Pravok.Engine.Tests.Core;
 
 public class MessageTests
@@ -16,7 +19,7 @@ public class MessageTests
 
         private void DefaultedInt(int value = 7) => s_received.Add($"{Name}.DefaultedInt({value})");
 
-        private void MaybeInt(int? value) => s_received.Add($"{Name}.MaybeInt({value?.ToString() ?? "null"})");
+        private void MaybeInt(int? value) => s_received.Add($"{Name}.MaybeInt({value?.ToString(CultureInfo.InvariantCulture) ?? "null"})");
 
         public void Damage(int amount) => s_received.Add($"{Name}.Damage({amount})");
 
@@ -30,6 +33,7 @@ public class MessageTests
 
     private sealed class Thrower : Component
     {
+        [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Called by name; the engine finds only instance methods.")]
         private void Hit() => throw new InvalidOperationException("receiver broke");
     }
 

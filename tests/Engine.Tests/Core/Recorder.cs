@@ -6,7 +6,7 @@ public class Recorder : Component
     public static readonly List<string> Calls = new();
 
     /// <summary>Run inside the created handler, for cases that act there (it runs inside AddComponent).</summary>
-    public static Action<Recorder>? WhenCreated;
+    public static Action<Recorder>? WhenCreated { get; set; }
 
     public static void Reset()
     {

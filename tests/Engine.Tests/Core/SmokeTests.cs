@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Pravok.Engine;
 
 namespace Pravok.Engine.Tests.Core;
 

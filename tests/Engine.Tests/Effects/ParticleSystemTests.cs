@@ -27,7 +27,7 @@ public class ParticleSystemTests
     private static ParticleBurst[] Bursts(string text) =>
         text.Length == 0
             ? Array.Empty<ParticleBurst>()
-            : text.Split(' ').Select(b => b.Split('x')).Select(p => new ParticleBurst(float.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(p[1]))).ToArray();
+            : text.Split(' ').Select(b => b.Split('x')).Select(p => new ParticleBurst(float.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture))).ToArray();
 
     private static Vector3[] Positions(ParticleSystem ps)
     {
@@ -48,7 +48,7 @@ public class ParticleSystemTests
     [InlineData("a burst at the very end of a single cycle fires", 0f, 10f, 0.5f, false, "0.5x4", 1000, new[] { 0, 0, 4, 4 })]
     [InlineData("the maximum caps bursts and rate", 8f, 10f, 10f, true, "0x10", 3, new[] { 3, 3, 3, 3 })]
     public void ParticleCountsFollowRateBurstsAndLifetime(string why, float rate, float lifetime, float duration, bool loop,
-        string bursts, int max, int[] countsAfterFrames1_2_4_16)
+        string bursts, int max, int[] countsAfterFrames1To16)
     {
         using var host = new HeadlessHost(Step);
         var ps = Make(p =>
@@ -68,7 +68,7 @@ public class ParticleSystemTests
             stepped = frame;
             counts.Add(ps.ParticleCount);
         }
-        Assert.True(countsAfterFrames1_2_4_16.SequenceEqual(counts), $"{why}: counts {string.Join(", ", counts)}");
+        Assert.True(countsAfterFrames1To16.SequenceEqual(counts), $"{why}: counts {string.Join(", ", counts)}");
     }
 
     [Fact]
@@ -362,7 +362,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void ColourAndSizeMoveFromTheirStartToTheirEndOverALife()
+    public void ColorAndSizeMoveFromTheirStartToTheirEndOverALife()
     {
         using var host = new HeadlessHost(Step);
         var ps = Make(p =>

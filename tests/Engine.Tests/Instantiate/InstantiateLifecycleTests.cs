@@ -1,5 +1,3 @@
-using Pravok.Engine;
-
 namespace Pravok.Engine.Tests.Instantiate;
 
 public class InstantiateLifecycleTests

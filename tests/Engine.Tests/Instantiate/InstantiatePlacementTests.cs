@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pravok.Engine;
 
 namespace Pravok.Engine.Tests.Instantiate;
 

@@ -72,14 +72,14 @@ public class ValueTypeTests
     [InlineData("0xFF88", false, 0, 0, 0, 0)]
     [InlineData("", false, 0, 0, 0, 0)]
     [InlineData(null, false, 0, 0, 0, 0)]
-    public void ColoursParseFromHex(string? text, bool ok, int r, int g, int b, int a)
+    public void ColorsParseFromHex(string? text, bool ok, int r, int g, int b, int a)
     {
         Assert.Equal(ok, Color.TryParseHex(text, out var c));
         Assert.Equal(ok ? Color.FromBytes((byte)r, (byte)g, (byte)b, (byte)a) : Color.White, c);
     }
 
     [Fact]
-    public void ColourLerpClampsUnlessAskedNot()
+    public void ColorLerpClampsUnlessAskedNot()
     {
         Assert.Equal(Color.White, Color.Lerp(Color.Black, Color.White, 2f));
         Assert.Equal(new Color(2, 2, 2, 1), Color.LerpUnclamped(Color.Black, Color.White, 2f));

@@ -36,7 +36,7 @@ public class CharacterControllerTests
         Assert.False(cc.IsGrounded);
 
         var flags = cc.Move(new Vector3(0, -1f, 0));
-        Assert.Equal(CollisionFlags.Below, flags);
+        Assert.Equal(CollisionSides.Below, flags);
         Assert.True(cc.IsGrounded);
         Assert.Equal(cc.SkinWidth, cc.Transform.Position.Y, 3);
 
@@ -61,7 +61,7 @@ public class CharacterControllerTests
         Assert.InRange(p.Z, 2.5f - 0.5f - cc.SkinWidth - 0.02f, 2.5f - 0.5f);
         Assert.True(p.X > 4f, $"slid only to x = {p.X}");
         Assert.True(cc.IsGrounded);
-        Assert.True((cc.CollisionFlags & CollisionFlags.Sides) != 0);
+        Assert.True((cc.CollisionSides & CollisionSides.Sides) != 0);
         Assert.False(Pravok.Engine.Physics.Physics.CheckSphere(p + new Vector3(0, 1, 0), 0.5f, 1 << 0) && wall.ClosestPoint(p + Vector3.UnitY).Z < p.Z + 0.5f);
     }
 
@@ -138,10 +138,10 @@ public class CharacterControllerTests
         var cc = Character(new Vector3(0, 0, 0));
         cc.Move(new Vector3(0, -0.1f, 0));
         var flags = cc.Move(new Vector3(0, 0, 40f));
-        Assert.True((flags & CollisionFlags.Sides) != 0);
+        Assert.True((flags & CollisionSides.Sides) != 0);
         Assert.InRange(cc.Transform.Position.Z, 5f - 0.025f - 0.5f - cc.SkinWidth - 0.01f, 5f - 0.025f - 0.5f);
         // Backed against the wall, a move away is free.
-        Assert.Equal(CollisionFlags.None, cc.Move(new Vector3(0, 0.01f, -1f)));
+        Assert.Equal(CollisionSides.None, cc.Move(new Vector3(0, 0.01f, -1f)));
     }
 
     [Fact]
@@ -153,9 +153,9 @@ public class CharacterControllerTests
         Box("ceiling", new Vector3(0, 3.5f, 0), new Vector3(20, 1, 20));
         var cc = Character(new Vector3(0, 0, 0));
         cc.Move(new Vector3(0, -0.1f, 0));
-        Assert.Equal(CollisionFlags.None, cc.Move(new Vector3(0, 0, 6f)));
+        Assert.Equal(CollisionSides.None, cc.Move(new Vector3(0, 0, 6f)));
         Assert.Equal(6f, cc.Transform.Position.Z, 3);
-        Assert.Equal(CollisionFlags.Above, cc.Move(new Vector3(0, 3f, 0)));
+        Assert.Equal(CollisionSides.Above, cc.Move(new Vector3(0, 3f, 0)));
         Assert.Equal(3f - 2f - cc.SkinWidth, cc.Transform.Position.Y, 2);
         Assert.False(cc.IsGrounded);
     }
@@ -185,7 +185,7 @@ public class CharacterControllerTests
         Assert.Equal(0f, cc.Velocity.Y, 3);
         cc.Enabled = false;
         using var log = new Diagnostics.LogCapture();
-        Assert.Equal(CollisionFlags.None, cc.Move(Vector3.UnitX));
+        Assert.Equal(CollisionSides.None, cc.Move(Vector3.UnitX));
         Assert.Single(log.OfType(LogType.Warning));
         Assert.False(cc.IsGrounded);
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Pravok.Engine.Effects;
 using Pravok.Engine.Rendering;
@@ -6,6 +7,7 @@ namespace Pravok.Engine.Tests.Rendering;
 
 public class RenderWorldTests
 {
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "A fixture's members are used through the fixture, which sets up the engine they work in.")]
     private sealed class Scene
     {
         public readonly Mesh Cube = PrimitiveMeshes.Box();

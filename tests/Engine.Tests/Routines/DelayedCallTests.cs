@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Pravok.Engine.Tests.Core;
 
 namespace Pravok.Engine.Tests.Routines;
@@ -24,6 +25,7 @@ public class DelayedCallTests
             if (Calls.Count < 3) Invoke(nameof(InvokeItselfAgain), 0f);
         }
 
+        [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Called by name; the engine finds only instance methods.")]
         private void Fail() => throw new InvalidOperationException("delayed call broke");
     }
 

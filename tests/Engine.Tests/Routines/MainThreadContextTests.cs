@@ -21,7 +21,7 @@ public class MainThreadContextTests
             Done = true;
         }
 
-        public async void ThrowLaterAsync()
+        public static async void ThrowLaterAsync()
         {
             await Task.Delay(1);
             throw new InvalidOperationException("late failure");
@@ -78,7 +78,7 @@ public class MainThreadContextTests
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
-        new SceneObject("w").AddComponent<Waiter>().ThrowLaterAsync();
+        Waiter.ThrowLaterAsync();
         Assert.True(StepWhileWaiting(host, () => log.Of(LogType.Exception).Any()));
         Assert.Contains(log.Of(LogType.Exception), m => m.Contains("late failure"));
         host.Step(); // the loop goes on

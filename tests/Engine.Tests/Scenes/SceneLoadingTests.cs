@@ -299,7 +299,7 @@ public class SceneLoadingTests
         Assert.Null(result);
         var error = Assert.Single(kit.Errors);
         Assert.Contains(request.Contains("index") ? "build index" : "scene", error);
-        if (request.EndsWith("by name")) Assert.Contains("'Nowhere'", error);
+        if (request.EndsWith("by name", StringComparison.Ordinal)) Assert.Contains("'Nowhere'", error);
         Assert.Equal(0, events);
         Assert.Equal(1, SceneManager.SceneCount);
         Assert.Same(a, SceneManager.ActiveScene);

@@ -25,23 +25,23 @@ public class ValueTweenTests
         float f = 2f;
         var size = new Vector2(64, 64);
         var v3 = Vector3.Zero;
-        var colour = Color.Black;
+        var color = Color.Black;
         Tween.To(() => f, x => f = x, 4f, 1f).SetEase(Ease.Linear);
         Tween.To(() => size, x => size = x, new Vector2(100, 100), 1f).SetEase(Ease.Linear);
         Tween.To(() => v3, x => v3 = x, new Vector3(2, 4, 6), 1f).SetEase(Ease.Linear);
-        Tween.To(() => colour, x => colour = x, new Color(1, 0.5f, 0, 0), 1f).SetEase(Ease.Linear);
+        Tween.To(() => color, x => color = x, new Color(1, 0.5f, 0, 0), 1f).SetEase(Ease.Linear);
 
         host.Step(4);
         Assert.Equal(3f, f, 5);
         Assert.Equal(new Vector2(82, 82), size);
         Assert.Equal(new Vector3(1, 2, 3), v3);
-        Assert.Equal(new Color(0.5f, 0.25f, 0, 0.5f), colour);
+        Assert.Equal(new Color(0.5f, 0.25f, 0, 0.5f), color);
 
         host.Step(4);
         Assert.Equal(4f, f);
         Assert.Equal(new Vector2(100, 100), size);
         Assert.Equal(new Vector3(2, 4, 6), v3);
-        Assert.Equal(new Color(1, 0.5f, 0, 0), colour);
+        Assert.Equal(new Color(1, 0.5f, 0, 0), color);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public class ValueTweenTests
     }
 
     [Fact]
-    public void ColourFadeChangesOnlyAlphaAndKeepsAHueSetMeanwhile()
+    public void ColorFadeChangesOnlyAlphaAndKeepsAHueSetMeanwhile()
     {
         using var host = new HeadlessHost(Frame);
         var lamp = new Color(1, 0, 0, 1);

@@ -23,7 +23,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void GroupsFadeAndTintsColourWhatIsDrawn()
+    public void GroupsFadeAndTintsColorWhatIsDrawn()
     {
         using var kit = new UiKit();
         var canvas = UiKit.NewCanvas("hud");

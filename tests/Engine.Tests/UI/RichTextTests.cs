@@ -22,7 +22,7 @@ public class RichTextTests
             if (r.Italic) flags.Add("i");
             if (r.HasColor) flags.Add("#" + Hex(r.Color));
             if (r.Size != 10f) flags.Add(r.Size.ToString(CultureInfo.InvariantCulture));
-            if (r.Link >= 0) flags.Add("link " + text.Substring(links[r.Link].IdStart, links[r.Link].IdLength));
+            if (r.Link >= 0) flags.Add(string.Concat("link ", text.AsSpan(links[r.Link].IdStart, links[r.Link].IdLength)));
             if (flags.Count > 0) sb.Append(" [").Append(string.Join(' ', flags)).Append(']');
         }
         return sb.ToString();

@@ -1,10 +1,12 @@
-using Pravok.Engine.Rendering;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Pravok.Engine.Rendering;
 using Pravok.Engine.UI;
 
 namespace Pravok.Engine.Tests.UI;
 
 /// <summary>A headless engine with a screen of a given size, scripted touches and helpers that build UI trees.</summary>
+[SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "A fixture's members are used through the fixture, which sets up the engine they work in.")]
 internal sealed class UiKit : IDisposable
 {
     private readonly int _oldWidth, _oldHeight;
@@ -49,7 +51,7 @@ internal sealed class UiKit : IDisposable
         return rect;
     }
 
-    /// <summary>A rectangle with its lower-left corner at <paramref name="min"/> of a full-screen parent, in parent units.</summary>
+    /// <summary>A rectangle with its lower-left corner at (<paramref name="x"/>, <paramref name="y"/>) of a full-screen parent, in parent units.</summary>
     public static RectTransform Box(string name, Transform parent, float x, float y, float w, float h) =>
         NewRect(name, parent, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(w, h), new Vector2(x, y));
 
@@ -111,7 +113,7 @@ internal sealed class ScriptedTouches : ITouchSource
 }
 
 /// <summary>An orthographic camera looking along +z from (cx, cy, -distance), showing the screen-sized area
-/// around its axis at <paramref name="worldPerPixel"/> world units per pixel.</summary>
+/// around its axis at <c>worldPerPixel</c> world units per pixel.</summary>
 internal sealed class OrthoCamera : ICanvasCamera
 {
     private readonly Vector3 _position;

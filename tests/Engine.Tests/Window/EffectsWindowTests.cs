@@ -15,7 +15,7 @@ public class EffectsWindowTests
         MathF.Abs(actual.r - expected.r) <= tolerance && MathF.Abs(actual.g - expected.g) <= tolerance && MathF.Abs(actual.b - expected.b) <= tolerance;
 
     [WindowFact]
-    public void DrawsAnOutlinedBoxABurstOfParticlesAndALabelOverTheClearColour()
+    public void DrawsAnOutlinedBoxABurstOfParticlesAndALabelOverTheClearColor()
     {
         using var host = new HeadlessHost();
         var clear = new Color(0f, 0f, 1f);

@@ -12,7 +12,7 @@ public class RaylibRendererWindowTests
         MathF.Abs(actual.r - expected.r) <= tolerance && MathF.Abs(actual.g - expected.g) <= tolerance && MathF.Abs(actual.b - expected.b) <= tolerance;
 
     [WindowFact]
-    public void DrawsALitBoxInFrontOfTheCameraOnItsClearColour()
+    public void DrawsALitBoxInFrontOfTheCameraOnItsClearColor()
     {
         using var host = new HeadlessHost();
         var clear = new Color(0f, 0f, 1f);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using KelvorEngine;
 using KelvorEngine.SaveData;
 using Pravok.Engine;
@@ -10,6 +11,7 @@ namespace Pravok.Game.Tests.Services;
 /// (no daylight saving), so local times do not depend on the machine. The time server is switched off unless a
 /// test points it at its own loopback server. <see cref="Restart"/> starts the engine afresh over what reached disk.
 /// </summary>
+[SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "A fixture's members are used through the fixture, which sets up the engine they work in.")]
 internal sealed class ServicesScope : IDisposable
 {
     public static readonly TimeZoneInfo UtcPlusOne = TimeZoneInfo.CreateCustomTimeZone("Test+1", TimeSpan.FromHours(1), "Test+1", "Test+1");

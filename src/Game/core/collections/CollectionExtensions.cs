@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Pravok.Engine;
 
@@ -100,6 +101,7 @@ public static class CollectionExtensions
 
     /// <summary>Appends <paramref name="value"/> (the same object each time) until the count reaches
     /// <paramref name="countAtLeast"/>; the callbacks get the index about to be filled and the index just filled.</summary>
+    [SuppressMessage("Usage", "CA2201:Do not raise reserved exception types", Justification = "A missing list fails with the null-reference error callers are told to expect.")]
     public static void SetCountAtLeast(this IList list, int countAtLeast, object? value, Action<int>? onPreAdd = null, Action<int>? onAdded = null)
     {
         if (list is null) throw new NullReferenceException(ListIsNull);
@@ -113,6 +115,7 @@ public static class CollectionExtensions
 
     /// <summary>Removes the last element until the count is at most <paramref name="countAtMost"/>; both callbacks get
     /// the index being removed.</summary>
+    [SuppressMessage("Usage", "CA2201:Do not raise reserved exception types", Justification = "A missing list fails with the null-reference error callers are told to expect.")]
     public static void SetCountAtMost(this IList list, int countAtMost, Action<int>? onPreRemove = null, Action<int>? onRemoved = null)
     {
         if (list is null) throw new NullReferenceException(ListIsNull);
@@ -125,6 +128,7 @@ public static class CollectionExtensions
         }
     }
 
+    [SuppressMessage("Usage", "CA2201:Do not raise reserved exception types", Justification = "A missing list fails with the null-reference error callers are told to expect.")]
     public static void SetCount(this IList list, int count, object? defaultValue, Action<int>? onPreAdd = null, Action<int>? onAdded = null,
         Action<int>? onPreRemove = null, Action<int>? onRemoved = null)
     {

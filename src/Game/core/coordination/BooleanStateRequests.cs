@@ -22,7 +22,7 @@ public class BooleanStateRequests
         SOURCE = 1,
         PRIORITY = 2,
         STATE = 4,
-        DEFAULT_ID_FIELDS = 1,
+        DEFAULT_ID_FIELDS = SOURCE,
     }
 
     public class Request

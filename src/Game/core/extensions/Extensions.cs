@@ -57,8 +57,8 @@ public static partial class Extensions
     public static string GetFullName(this Component bhv, char separator) => bhv.SceneObject.GetFullName(separator);
 
     /// <summary>"#RRGGBB", each channel times 255 truncated; alpha is ignored.</summary>
-    public static string ToRGBHash(this Color colour) =>
-        "#" + HexChannel(colour.r) + HexChannel(colour.g) + HexChannel(colour.b);
+    public static string ToRGBHash(this Color color) =>
+        "#" + HexChannel(color.r) + HexChannel(color.g) + HexChannel(color.b);
 
     private static string HexChannel(float channel) => ((int)(channel * 255f)).ToString("X2", CultureInfo.InvariantCulture);
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Xml;
 
 namespace KelvorEngine;
@@ -31,6 +32,7 @@ public static class XmlUtils
         return current;
     }
 
+    [SuppressMessage("Usage", "CA2201:Do not raise reserved exception types", Justification = "Callers are told a create function that yields nothing is a general error.")]
     public static XmlElement AddXmlChild(XmlElement parentElem, Func<XmlElement?> createFunc, Action<XmlElement>? setAction)
     {
         var child = createFunc() ?? throw new Exception("Failed to create child element");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Pravok.Engine;
@@ -18,7 +19,7 @@ public static class AndroidUtils
     public static void RequestPermissions(List<string> perms, int requestId)
     {
         string first = perms.Count > 0 ? perms[0] : string.Empty;
-        Log.Info(LOG_TAG + string.Format("Calling requestPermissions with {0} perms ({1}, ...), and request ID {2}", perms.Count, first, requestId));
+        Log.Info(LOG_TAG + string.Format(CultureInfo.CurrentCulture, "Calling requestPermissions with {0} perms ({1}, ...), and request ID {2}", perms.Count, first, requestId));
         Platform.Bridge.RequestPermissions(perms.ToArray(), requestId);
     }
 

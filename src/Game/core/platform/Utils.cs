@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 /// <summary>Small formatting tasks: inspector-style labels and memory sizes with units.</summary>
@@ -54,6 +55,6 @@ public static class Utils
         if (bytes < 0) value = -value;
         var unit = _fileSizeSuffixes[suffix];
         if (minSuffixLength >= 1) unit = unit.PadRight(minSuffixLength);
-        return value.ToString(numberFormat) + " " + unit;
+        return value.ToString(numberFormat, CultureInfo.CurrentCulture) + " " + unit;
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pravok.Engine;
 
 /// <summary>
@@ -59,7 +60,7 @@ public sealed class SceneObjectReference : Component
         string name = _pName;
         if (_sReferencesDict.ContainsKey(name))
         {
-            Log.Error(LOG_TAG + string.Format("Already registered reference named '{0}'", name), this);
+            Log.Error(LOG_TAG + string.Format(CultureInfo.InvariantCulture, "Already registered reference named '{0}'", name), this);
             return;
         }
         _sReferencesDict.Add(name, this);
@@ -68,7 +69,7 @@ public sealed class SceneObjectReference : Component
     private void UnregisterReference()
     {
         string name = _pName;
-        if (!_sReferencesDict.Remove(name)) Log.Warning(LOG_TAG + string.Format("Reference named '{0}' not registered", name), this);
+        if (!_sReferencesDict.Remove(name)) Log.Warning(LOG_TAG + string.Format(CultureInfo.InvariantCulture, "Reference named '{0}' not registered", name), this);
     }
 
     [StaticReset]

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Pravok.Engine;
 
@@ -18,7 +19,7 @@ public struct PurchaseCost
 
     public static readonly string LOG_TAG = "[PurchaseCost] ";
 
-    public static readonly PurchaseCost NULL = default;
+    public static readonly PurchaseCost NULL;
 
     [Serialized] internal EType _type;
     [Serialized] internal int _hardSoftCurrencyAmount;
@@ -30,6 +31,7 @@ public struct PurchaseCost
     public string? _pRealCurrencyPurchaseId { readonly get => _realCurrencyPurchaseId; set => _realCurrencyPurchaseId = value; }
     public string? _pRewardAdPlacementId { readonly get => _rewardAdPlacementId; set => _rewardAdPlacementId = value; }
 
+    [SuppressMessage("Usage", "CA2201:Do not raise reserved exception types", Justification = "Callers are told an unknown type is a general error.")]
     public override readonly string ToString() => _type switch
     {
         EType.NULL => "NULL",

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace KelvorEngine;
@@ -10,6 +11,7 @@ public sealed class StringSetAttribute : Attribute
 
     private readonly MethodInfo? _getStringSetMethodInfo;
 
+    [SuppressMessage("Usage", "CA2201:Do not raise reserved exception types", Justification = "Callers are told an invalid method is a general error.")]
     public StringSetAttribute(Type getStringSetMethodClass, string getStringSetMethodName)
     {
         _getStringSetMethodInfo = getStringSetMethodClass.GetMethod(getStringSetMethodName);

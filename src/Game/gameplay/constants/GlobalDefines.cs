@@ -70,10 +70,10 @@ public static class GlobalDefines
         return value.ToString(withDecimals ? "N2" : "N0", CultureInfo.CurrentCulture);
     }
 
-    private static string ToHexRGBA(Color colour)
+    private static string ToHexRGBA(Color color)
     {
         static int Channel(float c) => (int)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
         return string.Create(CultureInfo.InvariantCulture,
-            $"{Channel(colour.r):X2}{Channel(colour.g):X2}{Channel(colour.b):X2}{Channel(colour.a):X2}");
+            $"{Channel(color.r):X2}{Channel(color.g):X2}{Channel(color.b):X2}{Channel(color.a):X2}");
     }
 }

@@ -45,15 +45,15 @@ public class InventorySlotUI : ButtonUI
     [Serialized] internal Text? _stackText;
 
     private bool _dragging;
-    private readonly Func<Color> _getIconColour;
-    private readonly Action<Color> _setIconColour;
+    private readonly Func<Color> _getIconColor;
+    private readonly Action<Color> _setIconColor;
     private readonly Func<Vector2> _getFrameSize;
     private readonly Action<Vector2> _setFrameSize;
 
     public InventorySlotUI()
     {
-        _getIconColour = () => _itemImage != null ? _itemImage.Color : Color.Clear;
-        _setIconColour = c =>
+        _getIconColor = () => _itemImage != null ? _itemImage.Color : Color.Clear;
+        _setIconColor = c =>
         {
             if (_itemImage != null) _itemImage.Color = c;
         };
@@ -97,7 +97,7 @@ public class InventorySlotUI : ButtonUI
                 icon.LocalScale = Vector3.Zero;
                 _itemImage.RectTransform.AnchoredPosition = Vector2.Zero;
                 icon.TweenScale(Vector3.One, ICON_POP_TIME).SetDelay(ICON_POP_DELAY);
-                Tween.Fade(_getIconColour, _setIconColour, 1f, ICON_POP_TIME).SetDelay(ICON_POP_DELAY).SetTarget(_itemImage);
+                Tween.Fade(_getIconColor, _setIconColor, 1f, ICON_POP_TIME).SetDelay(ICON_POP_DELAY).SetTarget(_itemImage);
             }
             if (_slotImage != null)
             {
@@ -122,7 +122,7 @@ public class InventorySlotUI : ButtonUI
         if (_itemImage != null)
         {
             CompleteIconTweens();
-            Tween.Fade(_getIconColour, _setIconColour, 0f, ICON_FADE_OUT_TIME).SetTarget(_itemImage);
+            Tween.Fade(_getIconColor, _setIconColor, 0f, ICON_FADE_OUT_TIME).SetTarget(_itemImage);
         }
         if (_slotImage != null)
         {

@@ -46,7 +46,7 @@ public class ScreenLayerDynamicGroups : ScreenBase<ScreenLayerDynamicGroups>
     }
 
     // A name met twice is a scene fault; the later element takes the name so the HUD still comes up.
-    private void Enter<T>(Dictionary<string, T> table, string name, T element, string kind) where T : Component
+    private static void Enter<T>(Dictionary<string, T> table, string name, T element, string kind) where T : Component
     {
         if (table.TryGetValue(name, out var earlier) && !ReferenceEquals(earlier, element))
             Log.Warning(DEBUG_LOG_PREFIX + "The " + kind + " name \"" + name + "\" is used twice; the later one takes it", element);

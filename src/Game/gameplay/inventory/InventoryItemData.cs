@@ -1,5 +1,4 @@
 using Pravok.Engine;
-using Pravok.Engine.UI;
 
 namespace Inventory;
 

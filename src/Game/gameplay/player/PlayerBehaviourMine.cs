@@ -1,4 +1,3 @@
-using Pravok.Engine;
 using Pravok.Engine.Animation;
 
 /// <summary>Shows the player mining while installed.</summary>

@@ -142,7 +142,7 @@ public static class HapticManager
         string description = _operatingSystemDescription();
         int dash = description.IndexOf('-', StringComparison.Ordinal);
         if (dash < 0) throw new FormatException("The operating system description names no API level: " + description);
-        _sdkVersion = int.Parse(description.Substring(dash + 1, 3), NumberStyles.Integer, CultureInfo.InvariantCulture);
+        _sdkVersion = int.Parse(description.AsSpan(dash + 1, 3), NumberStyles.Integer, CultureInfo.InvariantCulture);
         return _sdkVersion;
     }
 

@@ -134,21 +134,21 @@ public class ScreenFlow
     public void DebugRender(int leftX, int topY, int columnWidth, int lineHeight)
     {
         const int size = 14;
-        var colour = Color.White;
+        var color = Color.White;
         if (_pIsTransitioning)
         {
-            ScreenText.Draw(leftX, lineHeight / 2, NameOf(_screenTransition._pScreenIn), size, colour);
-            ScreenText.Draw(leftX, lineHeight / 2 + lineHeight, NameOf(_screenTransition._pScreenOut), size, colour);
+            ScreenText.Draw(leftX, lineHeight / 2, NameOf(_screenTransition._pScreenIn), size, color);
+            ScreenText.Draw(leftX, lineHeight / 2 + lineHeight, NameOf(_screenTransition._pScreenOut), size, color);
         }
         else
         {
-            ScreenText.Draw(leftX, lineHeight, NameOf(_currentScreen), size, colour);
+            ScreenText.Draw(leftX, lineHeight, NameOf(_currentScreen), size, color);
         }
         int y = 3 * lineHeight;
         for (int i = _screenHistory.Count - 1; i >= 0; i--, y += lineHeight)
         {
             var entry = _screenHistory[i];
-            ScreenText.Draw(leftX, y, entry is null ? "null" : NameOf(entry), size, colour);
+            ScreenText.Draw(leftX, y, entry is null ? "null" : NameOf(entry), size, color);
         }
     }
 

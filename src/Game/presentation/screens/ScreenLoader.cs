@@ -1,4 +1,3 @@
-using KelvorEngine;
 using Pravok.Engine;
 
 /// <summary>

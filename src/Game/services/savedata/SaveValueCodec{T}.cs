@@ -16,6 +16,12 @@ internal sealed class SaveValueCodec<T> : SaveValueCodec
     private readonly TryParseText _parse;
     private readonly string _parsedTypeText;
 
+    /// <param name="valueType">The type the group records for a key written through this codec.</param>
+    /// <param name="setOperation">The setter's name as its log lines show it.</param>
+    /// <param name="read">Reads the value from a back end, given the key and the default.</param>
+    /// <param name="write">Writes the value to a back end under the key.</param>
+    /// <param name="format">The value as text in the given culture; null when it has no text form.</param>
+    /// <param name="parse">Parses text in the given culture.</param>
     /// <param name="parsedTypeText">The type as a failed parse names it: "int" in "Failed to parse value as int: ".</param>
     public SaveValueCodec(SaveDataGroup.EValueType valueType, string setOperation, Func<ISaveDataBackend, string, T, T> read,
         Action<ISaveDataBackend, string, T> write, Func<T, CultureInfo, string?> format, TryParseText parse, string parsedTypeText)

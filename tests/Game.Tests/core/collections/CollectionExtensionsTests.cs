@@ -129,7 +129,7 @@ public class CollectionExtensionsTests
         Assert.Equal(source, typedTarget);
 
         IList untypedTarget = new ArrayList(target);
-        ((IList)source).CloneTo(untypedTarget);
+        source.CloneTo(untypedTarget);
         Assert.Equal(source, untypedTarget.Cast<int>());
     }
 
@@ -145,7 +145,9 @@ public class CollectionExtensionsTests
     [Fact]
     public void ForEachRereadsTheCountAndIgnoresAnAbsentAction()
     {
+#pragma warning disable CA1859 // typed as the interface so the extension runs, not List<T>.ForEach
         IList<int> list = new List<int> { 1, 2 };
+#pragma warning restore CA1859
         list.ForEach(null);
         var visited = new List<int>();
         list.ForEach(x =>

@@ -42,7 +42,7 @@ public sealed class BooleanStateRequestsTests
         foreach (var request in requests.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = request.Split(':');
-            arbiter.RequestState(true, new object(), int.Parse(parts[0]), bool.Parse(parts[1]));
+            arbiter.RequestState(true, new object(), int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), bool.Parse(parts[1]));
         }
 
         Assert.Equal(expected, _state);

@@ -62,14 +62,14 @@ public class EasingTests
         Assert.Equal(20f, Ease(EaseType.Linear, 2f, 1f, 0f, 10f), Tolerance);
 
     [Fact]
-    public void BackOvershootsForNumbersAndVectorsButNotForColours()
+    public void BackOvershootsForNumbersAndVectorsButNotForColors()
     {
         Assert.True(Ease(EaseType.EaseOutBack, 0.5f, 1f, 0f, 1f) > 1f);
         Assert.True(Ease(EaseType.EaseOutBack, 0.5f, 1f, Vector3.Zero, Vector3.One).X > 1f);
         Assert.True(Ease(EaseType.EaseOutBack, 0.5f, 1f, Vector2.Zero, Vector2.One).Y > 1f);
-        var colour = Ease(EaseType.EaseOutBack, 0.5f, 1f, Color.Black, Color.White);
-        Assert.Equal(1f, colour.r);
-        Assert.Equal(1f, colour.a);
+        var color = Ease(EaseType.EaseOutBack, 0.5f, 1f, Color.Black, Color.White);
+        Assert.Equal(1f, color.r);
+        Assert.Equal(1f, color.a);
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public class EasingTests
     }
 
     [Fact]
-    public void WaveFormsForVectorsAndColoursFollowTheNumberForm()
+    public void WaveFormsForVectorsAndColorsFollowTheNumberForm()
     {
         Assert.Equal(new Vector2(1f, 2f), Wave(EaseType.Linear, 0.5f, 1f, Vector2.Zero, new Vector2(1f, 2f)));
         Assert.Equal(new Vector4(0.5f), Wave(EaseType.Linear, 0.25f, 1f, Vector4.Zero, Vector4.One));

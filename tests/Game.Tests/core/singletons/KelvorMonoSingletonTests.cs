@@ -7,14 +7,14 @@ public sealed class KelvorMonoSingletonTests : IDisposable
 {
     public sealed class PlainSingleton : KelvorMonoSingleton<PlainSingleton>
     {
-        public int InitCount;
+        internal int InitCount;
 
         protected override void OnInitialise() => InitCount++;
     }
 
     public sealed class ManualSingleton : KelvorMonoSingleton<ManualSingleton>
     {
-        public int InitCount;
+        internal int InitCount;
 
         public ManualSingleton() => _isAutoInitialise = false;
 
@@ -26,8 +26,8 @@ public sealed class KelvorMonoSingletonTests : IDisposable
     /// <summary>Keeps duplicates alive (as a download queue does) and may be destroyed and replaced.</summary>
     public sealed class TolerantSingleton : KelvorMonoSingleton<TolerantSingleton>
     {
-        public int InitCount;
-        public readonly List<TolerantSingleton> Newcomers = new();
+        internal int InitCount;
+        internal readonly List<TolerantSingleton> Newcomers = new();
 
         public TolerantSingleton() => _allowBeingDestroyed = true;
 

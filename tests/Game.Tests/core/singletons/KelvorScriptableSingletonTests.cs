@@ -7,7 +7,7 @@ public sealed class KelvorScriptableSingletonTests : IDisposable
 {
     public sealed class LookUpTable : KelvorScriptableSingleton<LookUpTable>
     {
-        public int InitCount;
+        internal int InitCount;
 
         protected override void Initialise() => InitCount++;
     }

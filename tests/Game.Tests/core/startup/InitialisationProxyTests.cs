@@ -7,9 +7,9 @@ public sealed class InitialisationProxyTests : IDisposable
 {
     public sealed class LoaderTarget : Component, InitialisationProxy.ITarget
     {
-        public int UpdatesToFinish = 2;
-        public int Starts;
-        public int Updates;
+        internal int UpdatesToFinish = 2;
+        internal int Starts;
+        internal int Updates;
 
         public InitialisationState _pInitialisationState { get; set; } = InitialisationState.FINISHED;
 

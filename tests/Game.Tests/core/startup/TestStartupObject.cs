@@ -8,10 +8,10 @@ public class TestStartupObject : InitialisationObject
 {
     public static readonly List<string> Trace = new();
 
-    public InitialisationState StateOnStart = InitialisationState.FINISHED;
-    public int UpdatesToFinish = 1;
-    public int StartCalls;
-    public int UpdateCalls;
+    internal InitialisationState StateOnStart = InitialisationState.FINISHED;
+    internal int UpdatesToFinish = 1;
+    internal int StartCalls;
+    internal int UpdateCalls;
 
     public InitialisationState State => _currentState;
 

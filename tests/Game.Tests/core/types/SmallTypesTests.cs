@@ -41,7 +41,7 @@ public class SmallTypesTests
 
     public static class StringSets
     {
-        public static string[] Colours() => new[] { "red", "green" };
+        public static string[] Colors() => new[] { "red", "green" };
         public static string[]? Nothing() => null;
         public static string[] WithArgument(int n) => new string[n];
         public static int[] Numbers() => new[] { 1 };
@@ -51,7 +51,7 @@ public class SmallTypesTests
     [Fact]
     public void StringSetAttributeCallsAValidMethod()
     {
-        Assert.Equal(new[] { "red", "green" }, new StringSetAttribute(typeof(StringSets), nameof(StringSets.Colours))._pStringSet);
+        Assert.Equal(new[] { "red", "green" }, new StringSetAttribute(typeof(StringSets), nameof(StringSets.Colors))._pStringSet);
         Assert.Null(new StringSetAttribute(typeof(StringSets), nameof(StringSets.Nothing))._pStringSet);
     }
 
@@ -71,7 +71,7 @@ public class SmallTypesTests
     {
         Assert.False(StringSetAttribute.IsValidGetStringSetMethod(typeof(List<string>).GetMethod(nameof(List<string>.ToArray))));
         Assert.False(StringSetAttribute.IsValidGetStringSetMethod(null));
-        Assert.True(StringSetAttribute.IsValidGetStringSetMethod(typeof(StringSets).GetMethod(nameof(StringSets.Colours))));
+        Assert.True(StringSetAttribute.IsValidGetStringSetMethod(typeof(StringSets).GetMethod(nameof(StringSets.Colors))));
     }
 
     private sealed class Marker : Component { }

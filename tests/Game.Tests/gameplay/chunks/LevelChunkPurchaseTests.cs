@@ -1,6 +1,5 @@
 using System.Globalization;
 using KelvorEngine.SaveData;
-using Pravok.Engine;
 using Pravok.Game.Tests.SaveData;
 
 namespace Pravok.Game.Tests.Gameplay.Chunks;

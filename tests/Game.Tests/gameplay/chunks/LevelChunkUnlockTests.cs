@@ -12,7 +12,7 @@ public sealed class LevelChunkUnlockTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     /// <summary>The start chunk (0,0), a ring of locked chunks north of it, and one far away.</summary>
-    private (LevelChunk start, LevelChunk north, LevelChunk northEast, LevelChunk farNorth, LevelChunk far) Level()
+    private static (LevelChunk start, LevelChunk north, LevelChunk northEast, LevelChunk farNorth, LevelChunk far) Level()
     {
         var start = ChunkWorld.AddChunk(0, 0, 0);
         var north = ChunkWorld.AddChunk(0, 1, 10);

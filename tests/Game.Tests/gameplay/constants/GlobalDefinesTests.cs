@@ -39,7 +39,7 @@ public sealed class GlobalDefinesTests : IDisposable
     }
 
     [Fact]
-    public void ColourShortFormatAndDecimalPlacesLeaveTheFullFormAlone()
+    public void ColorShortFormatAndDecimalPlacesLeaveTheFullFormAlone()
     {
         CultureInfo.CurrentCulture = new CultureInfo("en-US");
         Assert.Equal("1,234,567", GlobalDefines.DoubleToFormattedString(1234567, Color.Red, true, false, 0));

@@ -2,7 +2,6 @@ using System.Numerics;
 using Inventory;
 using Pravok.Engine;
 using Pravok.Engine.Physics;
-using Pravok.Engine.Rendering;
 using Pravok.Engine.UI;
 
 namespace Pravok.Game.Tests.Gameplay.Effects;

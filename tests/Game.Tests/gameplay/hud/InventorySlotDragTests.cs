@@ -4,7 +4,6 @@ using Pravok.Engine;
 using Pravok.Engine.Physics;
 using Pravok.Engine.UI;
 using Pravok.Game.Tests.Gameplay.Chunks;
-using Pravok.Game.Tests.Gameplay.Inventory;
 using Pravok.Game.Tests.Gameplay.Players;
 
 namespace Pravok.Game.Tests.Gameplay.Hud;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pravok.Engine;
 using Pravok.Engine.UI;
 
 namespace Pravok.Game.Tests.Gameplay.Hud;

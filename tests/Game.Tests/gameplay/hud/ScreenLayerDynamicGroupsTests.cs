@@ -68,10 +68,10 @@ public sealed class ScreenLayerDynamicGroupsTests : IDisposable
         var dig = Panel("DigPanel", button: "DigButton");
         Register();
 
-        Assert.Equal((false, (CanvasGroup?)null), _layer.GetElement("Dig"));
-        Assert.Equal((false, (CanvasGroup?)null), _layer.ShowElement("digpanel"));
-        Assert.Equal((false, (CanvasGroup?)null), _layer.HideElement(""));
-        Assert.Equal((false, (Button?)null), _layer.GetButton("DigPanel"));
+        Assert.Equal((false, null), _layer.GetElement("Dig"));
+        Assert.Equal((false, null), _layer.ShowElement("digpanel"));
+        Assert.Equal((false, null), _layer.HideElement(""));
+        Assert.Equal((false, null), _layer.GetButton("DigPanel"));
         _kit.Seconds(0.5f);
         Assert.Equal(0f, dig.Alpha);
         Assert.False(dig.Interactable);

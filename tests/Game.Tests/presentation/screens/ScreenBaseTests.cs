@@ -386,7 +386,7 @@ public sealed class ScreenBaseTests : IDisposable
 
     // ---- Static helpers ----
 
-    public static TheoryData<float, Color> ColourCases => new()
+    public static TheoryData<float, Color> ColorCases => new()
     {
         { 0.5f, Color.Lerp(Color.Green, Color.Blue, 0.5f) },
         { 1f / 3f, Color.Green },
@@ -396,8 +396,8 @@ public sealed class ScreenBaseTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(ColourCases))]
-    public void ColoursBlendAlongALoopThroughTheArray(float progress, Color expected)
+    [MemberData(nameof(ColorCases))]
+    public void ColorsBlendAlongALoopThroughTheArray(float progress, Color expected)
     {
         var c = ScreenBase.getColourFromArray(new[] { Color.Red, Color.Green, Color.Blue }, progress);
         Assert.Equal(expected.r, c.r, 4);
@@ -406,7 +406,7 @@ public sealed class ScreenBaseTests : IDisposable
     }
 
     [Fact]
-    public void OneColourIsNotEnoughToBlend()
+    public void OneColorIsNotEnoughToBlend()
     {
         Assert.Equal(Color.White, ScreenBase.getColourFromArray(new[] { Color.Red }, 0.5f));
         Assert.Equal(1, _kit.CountLogs(LogType.Info, "ScreenBase: Must have at least 2 colours in order to use 'getColourFromArray'!"));

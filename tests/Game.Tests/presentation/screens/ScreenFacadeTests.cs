@@ -1,10 +1,9 @@
-using KelvorEngine;
 using Pravok.Engine;
 
 namespace Pravok.Game.Tests.Presentation.Screens;
 
 /// <summary>Counts the facade's end-of-batch calls.</summary>
-internal class CountingScreen : TestScreen
+internal sealed class CountingScreen : TestScreen
 {
     public int BatchEnds;
 

@@ -1,4 +1,3 @@
-using KelvorEngine;
 using Pravok.Engine;
 
 namespace Pravok.Game.Tests.Presentation.Screens;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Pravok.Engine;
-using Pravok.Engine.Audio;
 
 namespace Pravok.Game.Tests.Presentation.Sound;
 

@@ -1,4 +1,3 @@
-using KelvorEngine;
 using KelvorEngine.SaveData;
 using Pravok.Engine;
 

@@ -1,6 +1,5 @@
 using KelvorEngine;
 using KelvorEngine.SaveData;
-using Pravok.Engine;
 
 namespace Pravok.Game.Tests.Services;
 

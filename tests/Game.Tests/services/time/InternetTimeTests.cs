@@ -1,4 +1,3 @@
-using System.Globalization;
 using KelvorEngine;
 using Pravok.Engine;
 using Pravok.TestSupport;

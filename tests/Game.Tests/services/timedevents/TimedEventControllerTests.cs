@@ -1,5 +1,4 @@
 using KelvorEngine;
-using KelvorEngine.SaveData;
 using Pravok.Engine;
 using Pravok.Game.Tests.SaveData;
 

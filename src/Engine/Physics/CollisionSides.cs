@@ -2,7 +2,7 @@ namespace Pravok.Engine.Physics;
 
 /// <summary>Where a character controller's capsule was touched during its last move.</summary>
 [Flags]
-public enum CollisionFlags
+public enum CollisionSides
 {
     None = 0,
     /// <summary>Something on the round of the capsule, between its two caps.</summary>
