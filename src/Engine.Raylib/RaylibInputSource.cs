@@ -18,7 +18,7 @@ internal sealed class RaylibInputSource : IInputSource
 {
     private readonly bool[] _pressedKeys = new bool[Enum.GetValues<KeyCode>().Length];
     private readonly RawClickMerger _clicks = new();
-    private IRawButtonReader? _rawButtons;
+    private XInputButtonReader? _rawButtons;
     private Vector2 _mouse, _scroll;
 
     public Vector2 MousePosition => _mouse;

@@ -39,7 +39,7 @@ internal sealed class XInputButtonReader : IRawButtonReader
     /// </summary>
     public static XInputButtonReader? TryOpen()
     {
-        string? why = null;
+        string? why;
         XInputButtonReader? reader = null;
         // Named here rather than left to the library, which reads the environment as the process started.
         string? name = Environment.GetEnvironmentVariable("DISPLAY");
@@ -81,7 +81,7 @@ internal sealed class XInputButtonReader : IRawButtonReader
             why = "the X server's input extension is older than 2.0";
         if (why is not null)
         {
-            XLib.XCloseDisplay(display);
+            _ = XLib.XCloseDisplay(display);
             return null;
         }
 
@@ -90,13 +90,13 @@ internal sealed class XInputButtonReader : IRawButtonReader
         {
             var bits = masks + MaskStructSize;
             Marshal.WriteInt32(bits, 0);
-            Marshal.WriteByte(bits, XLib.XIRawButtonPress >> 3, (byte)(1 << (XLib.XIRawButtonPress & 7)));
-            Marshal.WriteByte(bits, XLib.XIRawButtonRelease >> 3, (byte)(1 << (XLib.XIRawButtonRelease & 7)));
+            Marshal.WriteByte(bits, XLib.XIRawButtonPress >> 3, 1 << (XLib.XIRawButtonPress & 7));
+            Marshal.WriteByte(bits, XLib.XIRawButtonRelease >> 3, 1 << (XLib.XIRawButtonRelease & 7));
             Marshal.WriteInt32(masks, 0, XLib.XIAllMasterDevices);
             Marshal.WriteInt32(masks, 4, MaskLength);
             Marshal.WriteIntPtr(masks, 8, bits);
-            XLib.XISelectEvents(display, XLib.XDefaultRootWindow(display), masks, 1);
-            XLib.XFlush(display);
+            _ = XLib.XISelectEvents(display, XLib.XDefaultRootWindow(display), masks, 1);
+            _ = XLib.XFlush(display);
         }
         finally
         {
@@ -109,7 +109,7 @@ internal sealed class XInputButtonReader : IRawButtonReader
     {
         while (_display != IntPtr.Zero && XLib.XPending(_display) > 0)
         {
-            XLib.XNextEvent(_display, _event);
+            _ = XLib.XNextEvent(_display, _event);
             if (Marshal.ReadInt32(_event) != XLib.GenericEvent || Marshal.ReadInt32(_event, CookieExtension) != _opcode) continue;
             if (XLib.XGetEventData(_display, _event) == 0) continue;
             int evtype = Marshal.ReadInt32(_event, CookieEvtype);
@@ -136,7 +136,7 @@ internal sealed class XInputButtonReader : IRawButtonReader
     {
         if (_display != IntPtr.Zero)
         {
-            XLib.XCloseDisplay(_display);
+            _ = XLib.XCloseDisplay(_display);
             _display = IntPtr.Zero;
         }
         if (_event != IntPtr.Zero)

@@ -10,6 +10,7 @@ namespace Pravok.Content.Tests.Window;
 /// The game in a real window at a given size: past the title into the game view, then a short walk, and the last
 /// frame saved. The pictures land in the folder named by PRAVOK_SHOTS_DIR, else in the test data folder.
 /// </summary>
+[OneWindowAtATime]
 public sealed class GameViewWindowTests : IDisposable
 {
     public GameViewWindowTests()

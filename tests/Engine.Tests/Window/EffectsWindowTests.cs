@@ -9,6 +9,7 @@ using RL = Raylib_cs.Raylib;
 
 namespace Pravok.Engine.Tests.Window;
 
+[OneWindowAtATime]
 public class EffectsWindowTests
 {
     private static bool Near(Color actual, Color expected, float tolerance) =>

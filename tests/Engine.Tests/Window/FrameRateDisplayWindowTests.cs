@@ -5,6 +5,7 @@ using RL = Raylib_cs.Raylib;
 
 namespace Pravok.Engine.Tests.Window;
 
+[OneWindowAtATime]
 public class FrameRateDisplayWindowTests
 {
     /// <summary>Makes the window smaller after a few frames, as a player dragging its corner would.</summary>

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Pravok.Engine.Raylib;
 using Pravok.Engine.Rendering;
+using Pravok.TestSupport;
 using RL = Raylib_cs.Raylib;
 
 namespace Pravok.Engine.Tests.Window;
 
+[OneWindowAtATime]
 public class InstancedDrawingWindowTests
 {
     /// <summary>

@@ -1,3 +1,5 @@
+using Pravok.TestSupport;
+using System.Globalization;
 using System.Diagnostics;
 using System.Numerics;
 using Pravok.Engine.Raylib;
@@ -8,6 +10,7 @@ using RL = Raylib_cs.Raylib;
 namespace Pravok.Engine.Tests.Window;
 
 /// <summary>Clicks from the display itself, in a real window: a click faster than a frame and a slow one each click once.</summary>
+[OneWindowAtATime]
 public class RawClickWindowTests
 {
     [PointerWindowFact]
@@ -50,7 +53,7 @@ public class RawClickWindowTests
             {
                 case 10:
                     var at = RL.GetWindowPosition();
-                    Run("mousemove", ((int)at.X + RL.GetScreenWidth() / 2).ToString(), ((int)at.Y + RL.GetScreenHeight() / 2).ToString());
+                    Run("mousemove", ((int)at.X + RL.GetScreenWidth() / 2).ToString(CultureInfo.InvariantCulture), ((int)at.Y + RL.GetScreenHeight() / 2).ToString(CultureInfo.InvariantCulture));
                     break;
                 case 20: Run("click", "1"); break;
                 case 35:

@@ -6,6 +6,7 @@ using RL = Raylib_cs.Raylib;
 
 namespace Pravok.Engine.Tests.Window;
 
+[OneWindowAtATime]
 public class RaylibRendererWindowTests
 {
     private static bool Near(Color actual, Color expected, float tolerance = 0.1f) =>

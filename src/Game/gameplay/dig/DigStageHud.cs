@@ -1,4 +1,3 @@
-using Pravok.Engine;
 
 namespace Dig;
 

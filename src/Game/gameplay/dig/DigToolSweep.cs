@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pravok.Engine;
 using Pravok.Engine.Animation;
 using Pravok.Engine.Physics;
@@ -23,6 +22,8 @@ internal static class DigToolSweep
     public static readonly int IS_DIGGING = Animator.StringToHash("IsDigging");
     public static readonly int IS_SWEEPING = Animator.StringToHash("IsSweeping");
 
+    // A scratch buffer, cleared after each use; it only ever grows.
+    [SurvivesReset]
     private static RaycastHit[] s_hits = new RaycastHit[64];
 
     /// <summary>Works the cells under the tool; returns the new tool speed.</summary>

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Dig;
 using KelvorEngine.SaveData;
-using Pravok.Game.Tests.SaveData;
 using State = Dig.DigSite.DigSiteState;
 
 namespace Pravok.Game.Tests.Gameplay.DigSites;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dig;
 using KelvorEngine.SaveData;
 using Pravok.Engine;
 using Pravok.Engine.Effects;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Pravok.Engine;
 using Pravok.Engine.Rendering;
 using Pravok.Engine.UI;
-using Pravok.Game.Tests.Presentation.Screens;
 
 namespace Pravok.Game.Tests.Gameplay.Hud;
 
