@@ -8,16 +8,23 @@ namespace Dig;
 /// </summary>
 public class ItemShatterObject : Component
 {
-    private const string SPLIT = "Split";
+    private const string DEBUG_LOG_PREFIX = "[ItemShatterObject] ";
 
     [Serialized] internal DigMinigameItem? _shatterManager;
+    [Serialized] internal MeshShatter? _shatterTool;
 
     /// <summary>Breaks the rock at its own position; the pieces arrive through <see cref="PostSplit"/>.</summary>
     public void Init(DigMinigameItem shatterManager)
     {
         _shatterManager = shatterManager;
-        // The shattering effect on this object answers "Split" with the point to break at.
-        SceneObject.SendMessage(SPLIT, Transform.Position);
+        if (_shatterTool)
+        {
+            _shatterTool!.Split(Transform.Position);
+            return;
+        }
+        // Without the effect there is nothing to break: the first strike then reveals the find.
+        Log.Warning(DEBUG_LOG_PREFIX + "Init: no shattering effect on " + SceneObject.Name, this);
+        PostSplit(Array.Empty<SceneObject>());
     }
 
     /// <summary>The shattering effect's notice, with the new pieces.</summary>

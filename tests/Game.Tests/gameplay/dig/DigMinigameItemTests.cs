@@ -32,7 +32,7 @@ public sealed class DigMinigameItemTests : IDisposable
     /// <summary>Presses the treasure button with a rock that breaks into <paramref name="pieces"/>, and runs to the strikes.</summary>
     private SceneObject[] StartSmashing(int pieces)
     {
-        _world.Shatter._pieceCount = pieces;
+        _world.RockBreaksInto(pieces);
         Assert.Equal("TreasurePanel", _world.Showing());
         _world.Click("TreasureButton");
         _world.Seconds(1.6f);

@@ -32,7 +32,7 @@ public sealed class DigStageAbandonTests : IDisposable
         SaveDataFacade.SetInt("digAreaCurrentIndex_0-0", 0);
         SaveDataFacade.SetInt("digAreaState0-0-0", (int)state);
         // The rock breaks into 7 pieces, or none where the find is to be revealed by the first strike.
-        if (seconds > 2f) world.Shatter._pieceCount = 0;
+        if (seconds > 2f) world.RockBreaksInto(0);
         world.Wake();
         world.Enter();
         Assert.NotEqual("", world.Showing());

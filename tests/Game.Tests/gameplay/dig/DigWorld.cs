@@ -88,7 +88,18 @@ internal sealed class DigWorld : IDisposable
     public SceneObject Rock { get; private set; } = null!;
 
     /// <summary>The rock template's shattering effect.</summary>
-    public ShatterDouble Shatter { get; private set; } = null!;
+    public MeshShatter Shatter { get; private set; } = null!;
+
+    /// <summary>How many pieces the rock breaks into; for none, the rock has no mesh, which the effect breaks into nothing.</summary>
+    public void RockBreaksInto(int pieces)
+    {
+        if (pieces > 0)
+        {
+            Shatter.PieceCount = pieces;
+            return;
+        }
+        EngineObject.DestroyImmediate(Rock.GetComponent<MeshRenderer>());
+    }
 
     public SceneObject Hammer { get; private set; } = null!;
 
@@ -233,8 +244,12 @@ internal sealed class DigWorld : IDisposable
         }
 
         var rockTemplate = SceneObject.CreateTemplate("Rock");
-        rockTemplate.AddComponent<ItemShatterObject>();
-        Shatter = rockTemplate.AddComponent<ShatterDouble>();
+        var rockRenderer = rockTemplate.AddComponent<MeshRenderer>();
+        rockRenderer.Mesh = PrimitiveMeshes.Rock(seed: 3);
+        rockRenderer.Material = new Material("Rock", new Color(0.5f, 0.5f, 0.5f));
+        var shatterObject = rockTemplate.AddComponent<ItemShatterObject>();
+        Shatter = rockTemplate.AddComponent<MeshShatter>();
+        shatterObject._shatterTool = Shatter;
         Rock = rockTemplate;
         Site._shatterPrefab = rockTemplate;
         Site._itemReward = Find;
