@@ -19,6 +19,10 @@ var benchmarks = new List<Benchmark>
     GameplayBenchmarks.WorldFrameAllocations,
     GameplayBenchmarks.WorldDrawLists,
     GameplayBenchmarks.WorldDrawListsAllocations,
+    NavigationBenchmarks.PathQuery,
+    NavigationBenchmarks.PathQueryAllocations,
+    NavigationBenchmarks.WalkingFrame,
+    NavigationBenchmarks.WalkingFrameAllocations,
 };
 const int Runs = 7;
 
