@@ -239,13 +239,14 @@ internal sealed class NavigationGrid
     private float Inside(float v, float low, float inset) =>
         v < low ? low + inset : v >= low + CellSize ? low + CellSize - inset : v;
 
-    /// <summary>Squared distance in plan from p to the cell's square.</summary>
-    public float PlanDistanceSquared(int cell, Vector3 p)
+    /// <summary>Squared distance in plan from p to the cell's square, in double so that far points still rank
+    /// cells a fraction of a unit apart.</summary>
+    public double PlanDistanceSquared(int cell, Vector3 p)
     {
         int x = cell % Width, z = cell / Width;
-        float x0 = Origin.X + x * CellSize, z0 = Origin.Y + z * CellSize;
-        float dx = MathF.Max(MathF.Max(x0 - p.X, p.X - (x0 + CellSize)), 0f);
-        float dz = MathF.Max(MathF.Max(z0 - p.Z, p.Z - (z0 + CellSize)), 0f);
+        double x0 = Origin.X + x * CellSize, z0 = Origin.Y + z * CellSize;
+        double dx = Math.Max(Math.Max(x0 - p.X, p.X - (x0 + CellSize)), 0.0);
+        double dz = Math.Max(Math.Max(z0 - p.Z, p.Z - (z0 + CellSize)), 0.0);
         return dx * dx + dz * dz;
     }
 
@@ -259,8 +260,11 @@ internal sealed class NavigationGrid
         hitCell = -1;
         if (CellCount == 0 || !(maxDistance >= 0f) || !float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
             return false;
-        int cx = CellX(p.X), cz = CellZ(p.Z);
-        float best = maxDistance * maxDistance;
+        // The search starts from the grid's point nearest p: no cell lies nearer p than it does to that point,
+        // so the rings' distance bound holds, and a point far outside costs no more than one inside.
+        int cx = Math.Clamp(CellX(Math.Clamp(p.X, Origin.X, Origin.X + Width * CellSize)), 0, Width - 1);
+        int cz = Math.Clamp(CellZ(Math.Clamp(p.Z, Origin.Y, Origin.Y + Depth * CellSize)), 0, Depth - 1);
+        double best = (double)maxDistance * maxDistance;
         // Far enough out that every cell of the grid has been seen.
         int rings = Math.Max(Math.Max(Math.Abs(cx), Math.Abs(Width - 1 - cx)), Math.Max(Math.Abs(cz), Math.Abs(Depth - 1 - cz)));
         if (!float.IsInfinity(maxDistance)) rings = Math.Min(rings, (int)MathF.Ceiling(maxDistance / CellSize) + 1);
@@ -275,14 +279,16 @@ internal sealed class NavigationGrid
             for (int z = Math.Max(z0, 0); z <= Math.Min(z1, Depth - 1); z++)
             {
                 bool edgeRow = z == z0 || z == z1;
-                int step = edgeRow ? 1 : 2 * k;
-                for (int x = cx - k; x <= cx + k; x += Math.Max(step, 1))
+                int step = edgeRow ? 1 : Math.Max(2 * k, 1);
+                int x = edgeRow ? Math.Max(cx - k, 0) : cx - k;
+                int xEnd = edgeRow ? Math.Min(cx + k, Width - 1) : cx + k;
+                for (; x <= xEnd; x += step)
                 {
                     if (x < 0 || x >= Width) continue;
                     int i = z * Width + x;
                     if (!IsWalkable(i, radius)) continue;
                     var q = ClampToCell(i, p);
-                    float d = Vector3.DistanceSquared(p, q);
+                    double d = DistanceSquared(p, q);
                     if (d < best || (hitCell < 0 && d <= best))
                     {
                         best = d;
@@ -293,6 +299,12 @@ internal sealed class NavigationGrid
             }
         }
         return hitCell >= 0;
+    }
+
+    private static double DistanceSquared(Vector3 a, Vector3 b)
+    {
+        double dx = (double)a.X - b.X, dy = (double)a.Y - b.Y, dz = (double)a.Z - b.Z;
+        return dx * dx + dy * dy + dz * dz;
     }
 
     /// <summary>

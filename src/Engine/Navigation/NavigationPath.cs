@@ -62,11 +62,4 @@ public sealed class NavigationPath
         var last = _corners[Count - 1];
         _corners[Count - 1] = new NavigationCorner(last.Position, linkIndex, link);
     }
-
-    internal void CopyFrom(NavigationPath other)
-    {
-        Clear();
-        for (int i = 0; i < other.Count; i++) Add(other._corners[i].Position, other._corners[i].LinkIndex, other._corners[i].Link);
-        IsComplete = other.IsComplete;
-    }
 }

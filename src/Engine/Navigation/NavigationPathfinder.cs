@@ -52,7 +52,7 @@ internal sealed class NavigationPathfinder
         _heapCount = 0;
         Open(startCell, 0f, -1, -1, goalCentre);
         int bestCell = startCell;
-        float bestDistance = _grid.PlanDistanceSquared(startCell, target);
+        double bestDistance = _grid.PlanDistanceSquared(startCell, target);
         bool reached = false;
         int width = _grid.Width;
         float cell = _grid.CellSize, diagonal = cell * MathF.Sqrt(2f);
@@ -61,7 +61,7 @@ internal sealed class NavigationPathfinder
         {
             int current = Pop();
             if (current == goalCell) { reached = true; break; }
-            float d = _grid.PlanDistanceSquared(current, target);
+            double d = _grid.PlanDistanceSquared(current, target);
             if (d < bestDistance) { bestDistance = d; bestCell = current; }
             int cx = current % width, cz = current / width;
             float g = _g[current];

@@ -57,6 +57,23 @@ public class NavigationPathTests
         Assert.True(Vector3.Distance(new Vector3(-1.5f, 0f, 1f), path.End) < 0.02f, path.End.ToString());
     }
 
+    [Theory]
+    [InlineData(1e5f, true)]
+    [InlineData(3e9f, false)]
+    public void AnEndFarOffTheSurfaceGivesAPathToItsNearestEdge(float far, bool exact)
+    {
+        // At 3e9 nothing can tell one point of the near edge from another: that row asks for a quick answer on it.
+        using var host = new HeadlessHost();
+        NavKit.Surface();
+        var path = new NavigationPath();
+
+        Assert.True(NavigationSurfaces.CalculatePath(new Vector3(-4f, 0f, 1f), new Vector3(far, 0f, 1f), NavigationSurfaces.AllAreas, path));
+
+        Assert.False(path.IsComplete);
+        Assert.Equal(4.5f, path.End.X, 2);
+        if (exact) Assert.Equal(1f, path.End.Z, 2);
+    }
+
     [Fact]
     public void AnEndInsideAnObstacleMovesToItsEdge()
     {
