@@ -38,6 +38,7 @@ public class DepthTestedCanvasWindowTests
         using (var window = new RenderedWindow("Pravok depth-tested canvas test"))
         {
             behind = window.Draw();
+            window.Draw(); // the renderer's buffers settle over the first two frames
             allocated = window.FrameAllocations() + window.FrameAllocations() + window.FrameAllocations();
 
             rays.Transform.Position = new Vector3(0, 0, -1);
