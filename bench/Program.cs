@@ -21,6 +21,10 @@ var benchmarks = new List<Benchmark>
     GameplayBenchmarks.WorldDrawListsAllocations,
     WindowBenchmarks.CubesOneCallEach,
     WindowBenchmarks.CubesInstanced,
+    NavigationBenchmarks.PathQuery,
+    NavigationBenchmarks.PathQueryAllocations,
+    NavigationBenchmarks.WalkingFrame,
+    NavigationBenchmarks.WalkingFrameAllocations,
 };
 const int Runs = 7;
 

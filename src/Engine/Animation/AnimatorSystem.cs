@@ -9,8 +9,7 @@ public sealed class AnimatorSystem : IFrameSystem
 {
     public const int FrameOrder = 0;
 
-    private readonly List<Animator> _animators = new();
-    private Animator[] _walk = Array.Empty<Animator>();
+    private readonly IdOrderedComponents<Animator> _animators = new();
     private FrameLoop? _loop;
 
     public static AnimatorSystem Instance { get; } = new();
@@ -23,14 +22,12 @@ public sealed class AnimatorSystem : IFrameSystem
 
     public void Advance()
     {
-        int n = _animators.Count;
-        if (_walk.Length < n) _walk = new Animator[Math.Max(n, _walk.Length * 2)];
-        _animators.CopyTo(_walk);
+        var walk = _animators.BeginWalk(out int n);
         try
         {
             for (int i = 0; i < n; i++)
             {
-                var a = _walk[i];
+                var a = walk[i];
                 if (!a.IsActiveAndEnabled) continue;
                 try { a.StepFrame(); }
                 catch (Exception ex) { Log.Exception(ex, a); }
@@ -38,7 +35,7 @@ public sealed class AnimatorSystem : IFrameSystem
         }
         finally
         {
-            Array.Clear(_walk, 0, n);
+            _animators.EndWalk(n);
         }
     }
 
@@ -50,14 +47,12 @@ public sealed class AnimatorSystem : IFrameSystem
             _loop = loop;
             loop.AddSystem(this);
         }
-        int i = _animators.BinarySearch(animator, ById.Instance);
-        if (i < 0) _animators.Insert(~i, animator);
+        _animators.Add(animator);
     }
 
     internal void Remove(Animator animator)
     {
-        int i = _animators.BinarySearch(animator, ById.Instance);
-        if (i >= 0) _animators.RemoveAt(i);
+        _animators.Remove(animator);
     }
 
     [StaticReset]
@@ -67,12 +62,5 @@ public sealed class AnimatorSystem : IFrameSystem
     {
         _animators.Clear();
         _loop = null;
-    }
-
-    private sealed class ById : IComparer<Animator>
-    {
-        public static readonly ById Instance = new();
-
-        public int Compare(Animator? x, Animator? y) => x!.InstanceId.CompareTo(y!.InstanceId);
     }
 }

@@ -9,7 +9,7 @@ namespace Pravok.Engine;
 /// <item>Physics: as many fixed steps as the accumulator holds; each runs the step handlers, moves bodies, raises contacts.</item>
 /// <item>Per-frame handlers.</item>
 /// <item>Routines resume; delayed calls fire; main-thread continuations run.</item>
-/// <item>Frame systems advance (animators, tweens, particles, camera rig).</item>
+/// <item>Frame systems advance (animators, navigation agents, tweens, particles, camera rig).</item>
 /// <item>After-all-updates handlers.</item>
 /// <item>Drawing, then the GUI pass.</item>
 /// <item>End of frame: end-of-frame routines resume; deferred destroys happen; the preference store saves itself

@@ -1,0 +1,7 @@
+namespace Pravok.Engine.Navigation;
+
+public enum NavigationObstacleShape
+{
+    Box,
+    Circle,
+}
