@@ -45,7 +45,8 @@ public abstract class NavigationMover : Component
 
     private IEnumerator CrossLink(NavigationAgent agent)
     {
-        var body = Transform;
+        // The character is the object the agent stands for.
+        var body = agent.Transform;
         float height = body.Position.Y;
         var start = agent.NextPosition;
         start.Y = height;
