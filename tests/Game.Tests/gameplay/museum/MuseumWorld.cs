@@ -24,21 +24,19 @@ namespace Pravok.Game.Tests.Gameplay.Museums;
 internal sealed class MuseumWorld : IDisposable
 {
     public static readonly string[] PanelNames = { "ItemPlacePanel", "QuestCompletePanel", "ConfirmPanel" };
-    public static readonly string[] ButtonNames = { "ItemPlaceButton", "ConfirmButton" };
     public static readonly Vector3 Outside = new(0, 0, -25);
     public static readonly Vector3 SpawnPoint = new(0, 0, -20);
     public static readonly Vector3 EntrancePoint = new(0, 0, -5);
     public static readonly Vector3 DespawnPoint = new(20, 0, -20);
     public const float Wait = 1.5f;
 
-    private readonly Dictionary<string, CanvasGroup> _panels = new();
-    private readonly Dictionary<string, Button> _buttons = new();
+    private readonly GameHud _hud;
 
     public MuseumWorld(int slots = 3)
     {
         Kit = new HudKit();
         RandomSource.Shared.Seed(7);
-        BuildHud();
+        _hud = new GameHud(Kit, PanelNames, new[] { ("ItemPlaceButton", "ItemPlacePanel"), ("ConfirmButton", "ConfirmPanel") });
         World = new PlayerWorld(Kit.Scope);
         Player = World.AddPlayer(Outside);
         Cameras = new SceneObject("Cameras").AddComponent<CameraManager>();
@@ -75,23 +73,19 @@ internal sealed class MuseumWorld : IDisposable
 
     public Visitor VisitorTemplate { get; private set; } = null!;
 
-    public ScreenLayerPlayerControl Control { get; private set; } = null!;
+    public ScreenLayerPlayerControl Control => _hud.Control;
 
-    public ParticleSystem Celebration { get; private set; } = null!;
+    public ParticleSystem Celebration => _hud.Celebration;
 
     public MuseumSlot Slot(int index) => Museum._museumSlots[index]!;
 
-    public CanvasGroup Panel(string name) => _panels[name];
-
-    public Button Button(string name) => _buttons[name];
-
     /// <summary>The names of the panels that show now.</summary>
-    public string Showing() => string.Join(",", PanelNames.Where(n => _panels[n].Interactable));
+    public string Showing() => _hud.Showing();
 
     /// <summary>The names of the buttons that have click listeners.</summary>
-    public string Listening() => string.Join(",", ButtonNames.Where(n => _buttons[n].OnClick.ListenerCount > 0));
+    public string Listening() => _hud.Listening();
 
-    public void Click(string button) => _buttons[button].OnClick.Invoke();
+    public void Click(string button) => _hud.Click(button);
 
     /// <summary>The museum wakes and loads, as at a scene load; the HUD comes up.</summary>
     public MuseumWorld Wake()
@@ -123,10 +117,7 @@ internal sealed class MuseumWorld : IDisposable
     /// <summary>Puts the player there and lets the physics step see it.</summary>
     public void MovePlayer(Vector3 position)
     {
-        var cc = Player._characterController!;
-        cc.Enabled = false;
-        Player.Transform.Position = position;
-        cc.Enabled = true;
+        PlayerWorld.PutDown(Player, position);
         Kit.Frames(3);
     }
 
@@ -165,35 +156,6 @@ internal sealed class MuseumWorld : IDisposable
         region.Transform.SetParent(ground.Transform, false);
         region.AddComponent<NavigationRegion>().Size = new Vector2(60, 60);
         ground.AddComponent<NavigationSurface>();
-    }
-
-    private void BuildHud()
-    {
-        Kit.Screen<ScreenGame>("ScreenGame", 0, isLayer: false);
-        Control = Kit.Screen<ScreenLayerPlayerControl>("Control", 1);
-        var groups = Kit.Screen<ScreenLayerDynamicGroups>("Groups", 30);
-        foreach (var name in PanelNames)
-        {
-            var rect = HudKit.Box(name, groups.Transform, new Vector2(640, 200), new Vector2(200, 100));
-            _panels[name] = rect.SceneObject.AddComponent<CanvasGroup>();
-        }
-        foreach (var name in ButtonNames)
-        {
-            string panel = name == "ItemPlaceButton" ? "ItemPlacePanel" : "ConfirmPanel";
-            var b = HudKit.Box(name, _panels[panel].Transform, new Vector2(100, 50), new Vector2(200, 100)).SceneObject;
-            b.AddComponent<Image>();
-            _buttons[name] = b.AddComponent<Button>();
-        }
-        groups._uiElements = _panels.Values.ToArray();
-        groups._uiButtons = _buttons.Values.ToArray();
-
-        var effects = Kit.Screen<ScreenLayerUIEffects>("Effects", 40);
-        Celebration = new SceneObject("Confetti").AddComponent<ParticleSystem>();
-        Celebration.Transform.SetParent(effects.Transform, false);
-        effects.celebrationParticles = new[] { Celebration };
-
-        Kit.Register();
-        Kit.ShowGame();
     }
 
     private void BuildMuseum(int slots)
