@@ -94,4 +94,28 @@ public sealed class MuseumPersistenceTests : IDisposable
         world.Slot(11).SetItemData(world.Amber, false);
         Assert.Equal("Amber", SaveDataFacade.GetString("museumSlot11", null));
     }
+
+    [Fact]
+    public void ASlotInAWingThatOpensLaterShowsItsSavedExhibitOnceTheWingIsActive()
+    {
+        var world = _world;
+        SaveDataFacade.SetString(Key(2), "Skull");
+        var wing = world.Slot(2).SceneObject;
+        wing.SetActive(false);
+        world.Wake();
+        world.Seconds(1f);
+
+        Assert.Same(world.Skull, world.Slot(2).GetItemData());
+        Assert.False(world.Slot(2).IsUnlocked());
+        Assert.DoesNotContain(world.Slot(2), world.Museum.GetAvailableMuseumSlots());
+
+        wing.SetActive(true);
+        world.Seconds(0.5f);
+
+        Assert.True(world.Slot(2).IsUnlocked());
+        var exhibit = Assert.Single(MuseumWorld.Clones(world.Skull));
+        Assert.True(exhibit.ActiveInHierarchy);
+        Assert.Equal(new Vector3(3), exhibit.Transform.LocalScale);
+        Assert.Equal("100", world.Slot(2).exhibitViewCostText!.Value);
+    }
 }
