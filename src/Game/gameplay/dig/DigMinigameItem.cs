@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Inventory;
 using Pravok.Engine;
-using Pravok.Engine.Physics;
 using Pravok.Engine.Tweening;
 using Pravok.Engine.UI;
 
@@ -86,7 +85,7 @@ public class DigMinigameItem : DigMinigameBase
     {
         DigStageHud.Hide(TREASURE_PANEL);
         DigStageHud.Clear(TREASURE_BUTTON);
-        SetPlayerControl(false);
+        DigStageHud.SetPlayerControl(false);
         SetActive(_itemBg, true);
 
         _shatterItem = _digSite ? _digSite!.GetShatterItem() : (false, null);
@@ -157,9 +156,7 @@ public class DigMinigameItem : DigMinigameBase
         var item = InventoryItemGameObject.CreateFromData(find, 0, at);
         if (!item) return;
         itemGo = item!.SceneObject;
-        // For show only: the player's casts must neither collect nor highlight it.
-        var colliders = itemGo.GetComponentsInChildren<Collider>(true);
-        for (int i = 0; i < colliders.Length; i++) colliders[i].Enabled = false;
+        item.SetForShowOnly();
 
         var t = itemGo.Transform;
         t.LocalScale = Vector3.One;
@@ -205,7 +202,7 @@ public class DigMinigameItem : DigMinigameBase
         var text = label ? label!.GetComponent<Text>() : null;
         var find = _digSite ? _digSite!.GetItem() : null;
         if (text && find) text!.Value = find!.Name;
-        SetCelebration(true);
+        DigStageHud.SetCelebration(true);
     }
 
     /// <summary>Takes the pieces the rock broke into, unless pieces are already waiting.</summary>
@@ -260,7 +257,7 @@ public class DigMinigameItem : DigMinigameBase
         GiveFind();
         DigStageHud.Clear(SMASH_BUTTON);
         DigStageHud.Hide(SMASH_COMPLETE_PANEL);
-        SetCelebration(false);
+        DigStageHud.SetCelebration(false);
         AbandonMinigame();
         _onComplete?.Invoke();
         CameraManager.SwitchToMapCam();
@@ -287,8 +284,8 @@ public class DigMinigameItem : DigMinigameBase
         DigStageHud.Hide(SMASH_PANEL);
         DigStageHud.Hide(SMASH_COMPLETE_PANEL);
         DigStageHud.Clear(SMASH_BUTTON);
-        SetCelebration(false);
-        SetPlayerControl(true);
+        DigStageHud.SetCelebration(false);
+        DigStageHud.SetPlayerControl(true);
         SetActive(_itemBg, false);
         var rays = _rayBg;
         if (rays)
@@ -337,15 +334,4 @@ public class DigMinigameItem : DigMinigameBase
         if (obj) obj!.SetActive(value);
     }
 
-    private static void SetPlayerControl(bool enabled)
-    {
-        var control = ScreenLayerPlayerControl._pInstance;
-        if (control) control!.Enabled = enabled;
-    }
-
-    private static void SetCelebration(bool on)
-    {
-        var effects = ScreenLayerUIEffects._pInstance;
-        if (effects) effects!.SetCelebrationParticles(on);
-    }
 }

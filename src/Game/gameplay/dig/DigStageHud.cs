@@ -2,8 +2,8 @@
 namespace Dig;
 
 /// <summary>
-/// The stages' access to the game screen's named panels and buttons. Without a HUD (a scene that has none yet)
-/// every operation does nothing.
+/// The stages' (and the museum slots') access to the game screen's named panels and buttons, the player-control
+/// layer and the celebration particles. Without a HUD (a scene that has none yet) every operation does nothing.
 /// </summary>
 internal static class DigStageHud
 {
@@ -39,5 +39,18 @@ internal static class DigStageHud
     {
         var (found, element) = Groups?.GetElement(panel) ?? default;
         return found ? element : null;
+    }
+
+    /// <summary>Whether drags on the screen steer the player.</summary>
+    public static void SetPlayerControl(bool enabled)
+    {
+        var control = ScreenLayerPlayerControl._pInstance;
+        if (control) control!.Enabled = enabled;
+    }
+
+    public static void SetCelebration(bool on)
+    {
+        var effects = ScreenLayerUIEffects._pInstance;
+        if (effects) effects!.SetCelebrationParticles(on);
     }
 }

@@ -122,6 +122,16 @@ public class InventoryItemGameObject : Component
         if (collider) collider!.IsTrigger = false;
     }
 
+    /// <summary>
+    /// Makes the item an exhibit: every collider on it and below it is off, so the player's casts neither collect
+    /// nor highlight it.
+    /// </summary>
+    public void SetForShowOnly()
+    {
+        var colliders = GetComponentsInChildren<Collider>(true);
+        for (int i = 0; i < colliders.Length; i++) colliders[i].Enabled = false;
+    }
+
     /// <summary>Switches the outline on until 1 s of game time after the last call.</summary>
     public void Highlight()
     {

@@ -26,8 +26,7 @@ internal sealed class DigWorld : IDisposable
     public static readonly string[] ButtonNames = { "DetectorButton", "BrushButton", "DigButton", "TreasureButton", "SmashButton" };
     public static readonly Vector3 Outside = new(0, 0, -60);
 
-    private readonly Dictionary<string, CanvasGroup> _panels = new();
-    private readonly Dictionary<string, Button> _buttons = new();
+    private GameHud _hud = null!;
 
     public DigWorld(int layers = 2, params Vector3[] areaPositions)
     {
@@ -107,19 +106,19 @@ internal sealed class DigWorld : IDisposable
 
     public CanvasGroup Rays { get; private set; } = null!;
 
-    public ScreenLayerPlayerControl Control { get; private set; } = null!;
+    public ScreenLayerPlayerControl Control => _hud.Control;
 
-    public ParticleSystem Celebration { get; private set; } = null!;
+    public ParticleSystem Celebration => _hud.Celebration;
 
-    public CanvasGroup Panel(string name) => _panels[name];
+    public CanvasGroup Panel(string name) => _hud.Panel(name);
 
-    public Button Button(string name) => _buttons[name];
+    public Button Button(string name) => _hud.Button(name);
 
     /// <summary>The names of the panels that show now.</summary>
-    public string Showing() => string.Join(",", PanelNames.Where(n => _panels[n].Interactable));
+    public string Showing() => _hud.Showing();
 
     /// <summary>The names of the buttons that have click listeners.</summary>
-    public string Listening() => string.Join(",", ButtonNames.Where(n => _buttons[n].OnClick.ListenerCount > 0));
+    public string Listening() => _hud.Listening();
 
     public DigArea Area(int index) => Site.digAreas[index]!;
 
@@ -140,10 +139,7 @@ internal sealed class DigWorld : IDisposable
     /// <summary>Puts the player there and lets the physics step see it.</summary>
     public void MovePlayer(Vector3 position)
     {
-        var cc = Player._characterController!;
-        cc.Enabled = false;
-        Player.Transform.Position = position;
-        cc.Enabled = true;
+        PlayerWorld.PutDown(Player, position);
         Kit.Frames(3);
     }
 
@@ -158,7 +154,7 @@ internal sealed class DigWorld : IDisposable
 
     public void Leave() => MovePlayer(Outside);
 
-    public void Click(string button) => _buttons[button].OnClick.Invoke();
+    public void Click(string button) => _hud.Click(button);
 
     public SceneObject? EquippedTool => Player._equipItem ? Player._equipItem!.SceneObject : null;
 
@@ -176,38 +172,15 @@ internal sealed class DigWorld : IDisposable
 
     private void BuildHud()
     {
-        Kit.Screen<ScreenGame>("ScreenGame", 0, isLayer: false);
-        Control = Kit.Screen<ScreenLayerPlayerControl>("Control", 1);
-        var groups = Kit.Screen<ScreenLayerDynamicGroups>("Groups", 30);
-        foreach (var name in PanelNames)
+        var buttons = ButtonNames.Select(b => (b, b == "SmashButton" ? "SmashCompletePanel" : b.Replace("Button", "Panel"))).ToArray();
+        _hud = new GameHud(Kit, PanelNames, buttons, hud =>
         {
-            var rect = HudKit.Box(name, groups.Transform, new Vector2(640, 200), new Vector2(200, 100));
-            _panels[name] = rect.SceneObject.AddComponent<CanvasGroup>();
-        }
-        foreach (var name in ButtonNames)
-        {
-            string panel = name.Replace("Button", "Panel");
-            if (name == "SmashButton") panel = "SmashCompletePanel";
-            var b = HudKit.Box(name, _panels[panel].Transform, new Vector2(100, 50), new Vector2(200, 100)).SceneObject;
-            b.AddComponent<Image>();
-            _buttons[name] = b.AddComponent<Button>();
-        }
-        var label = HudKit.Box("ItemText", _panels["SmashCompletePanel"].Transform, new Vector2(100, 80), new Vector2(200, 20)).SceneObject;
-        label.AddComponent<Text>();
-        groups._uiElements = _panels.Values.ToArray();
-        groups._uiButtons = _buttons.Values.ToArray();
-
-        var effects = Kit.Screen<ScreenLayerUIEffects>("Effects", 40);
-        Celebration = new SceneObject("Confetti").AddComponent<ParticleSystem>();
-        Celebration.Transform.SetParent(effects.Transform, false);
-        effects.celebrationParticles = new[] { Celebration };
-
-        var rays = HudKit.Box("Rays", groups.Transform, new Vector2(640, 360), new Vector2(400, 400)).SceneObject;
-        Rays = rays.AddComponent<CanvasGroup>();
-        rays.SetActive(false);
-
-        Kit.Register();
-        Kit.ShowGame();
+            var label = HudKit.Box("ItemText", hud.Panel("SmashCompletePanel").Transform, new Vector2(100, 80), new Vector2(200, 20)).SceneObject;
+            label.AddComponent<Text>();
+            var rays = HudKit.Box("Rays", hud.Groups.Transform, new Vector2(640, 360), new Vector2(400, 400)).SceneObject;
+            Rays = rays.AddComponent<CanvasGroup>();
+            rays.SetActive(false);
+        });
     }
 
     private void BuildSite(int layers, Vector3[] areaPositions)

@@ -89,6 +89,15 @@ internal sealed class PlayerWorld
         return player;
     }
 
+    /// <summary>Puts the player there at once, its controller off meanwhile so it neither slides there nor stays seen where it was.</summary>
+    public static void PutDown(Player player, Vector3 position)
+    {
+        var cc = player._characterController!;
+        cc.Enabled = false;
+        player.Transform.Position = position;
+        cc.Enabled = true;
+    }
+
     public static InventoryItemGameObject Drop(InventoryItemData kind, float x, float z, int stack = 1) =>
         InventoryItemGameObject.CreateFromData(kind, stack, new Vector3(x, ITEM_RADIUS, z))!;
 
