@@ -139,6 +139,14 @@ public abstract class Component : EngineObject
         EngineRuntime.Loop.DelayedCalls.CancelAction(this, action);
     }
 
+    /// <summary>
+    /// An awaitable wait of <paramref name="milliseconds"/> real milliseconds on the host's clock, owned by this
+    /// component: <c>await WaitRealMilliseconds(1000)</c> resumes on the main thread once the clock has passed it,
+    /// whatever the time scale, and never when this component is destroyed first. 0 or less is over at once.
+    /// </summary>
+    public RealtimeWait WaitRealMilliseconds(int milliseconds) =>
+        new(this, Time.Clock.RealtimeSinceStartup + Math.Max(0, milliseconds) / 1000.0);
+
     // ---- Handlers ----
     protected internal virtual void OnCreated() { }
     protected internal virtual void OnEnabled() { }

@@ -8,7 +8,7 @@ namespace Pravok.Engine;
 /// <item>Before-first-frame handlers of newly enabled components.</item>
 /// <item>Physics: as many fixed steps as the accumulator holds; each runs the step handlers, moves bodies, raises contacts.</item>
 /// <item>Per-frame handlers.</item>
-/// <item>Routines resume; delayed calls fire; main-thread continuations run.</item>
+/// <item>Routines resume; delayed calls fire; real-time waits that are due resume; main-thread continuations run.</item>
 /// <item>Frame systems advance (animators, navigation agents, tweens, particles, camera rig).</item>
 /// <item>After-all-updates handlers.</item>
 /// <item>Drawing, then the GUI pass.</item>
@@ -45,6 +45,7 @@ public sealed class FrameLoop
     internal DeferredDestroyer Destroyer { get; } = new();
     internal RoutineScheduler Routines { get; } = new();
     internal DelayedCallScheduler DelayedCalls { get; } = new();
+    internal RealtimeWaitScheduler RealtimeWaits { get; } = new();
     public MainThreadContext SyncContext { get; } = new();
 
     /// <summary>Samples input and reads window events; set by the host.</summary>
@@ -145,6 +146,7 @@ public sealed class FrameLoop
         // 6. Routines, delayed calls, continuations.
         Routines.StepFrame();
         DelayedCalls.Step();
+        RealtimeWaits.Step();
         SyncContext.RunPending();
         FlushStarts();
 
@@ -311,6 +313,7 @@ public sealed class FrameLoop
         Destroyer.Clear();
         Routines.Clear();
         DelayedCalls.Clear();
+        RealtimeWaits.Clear();
         _fixedAccumulator = 0;
         GuiPass = null;
     }

@@ -37,6 +37,20 @@ public class MessageTests
         private void Hit() => throw new InvalidOperationException("receiver broke");
     }
 
+    private sealed class Counter : Component
+    {
+        public int Contacts;
+        public int Asked;
+        public int Damage;
+
+        private void OnContact(SceneObject other) => Contacts += other is null ? 0 : 1;
+
+        // A receiver's result is dropped.
+        private bool Ask(object? _) => ++Asked > 0;
+
+        private void Hurt(int amount) => Damage += amount;
+    }
+
     public MessageTests() => s_received.Clear();
 
     public static IEnumerable<object?[]> Sends => new[]
@@ -109,5 +123,29 @@ public class MessageTests
         s_received.Clear();
         leaf.GetComponent<Listener>()!.SendMessageUpwards("Nobody");
         Assert.Empty(s_received);
+    }
+
+    [Fact]
+    public void MessagesWithOneArgumentAllocateNothingOnceTheReceiverIsKnown()
+    {
+        using var host = new HeadlessHost();
+        var receiver = new SceneObject("receiver");
+        var counter = receiver.AddComponent<Counter>();
+        var child = new SceneObject("child");
+        child.Transform.SetParent(receiver.Transform);
+        var other = new SceneObject("other");
+        object amount = 2;
+        void SendAll()
+        {
+            child.SendMessageUpwards("OnContact", other);
+            receiver.SendMessage("Ask", other);
+            receiver.SendMessage("Hurt", amount);
+        }
+        SendAll();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) SendAll();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal((1001, 1001, 2002), (counter.Contacts, counter.Asked, counter.Damage));
     }
 }
