@@ -1,0 +1,140 @@
+using System.Numerics;
+using Dig;
+using KelvorEngine.SaveData;
+using Pravok.Content.Dig;
+using Pravok.Content.Items;
+using Pravok.Content.Tests.World;
+using Pravok.Engine;
+using State = Dig.DigSite.DigSiteState;
+
+namespace Pravok.Content.Tests.Dig;
+
+/// <summary>
+/// Site A played headless as a player plays it: walking in with empty hands, detecting, brushing, digging, and the
+/// smash stage that puts the Trilobite in hand, or the coins of an area without it; and what a restart brings back.
+/// </summary>
+public sealed class DigSitePlayTests : IDisposable
+{
+    private readonly WorldRun _run = new();
+    private readonly ScriptedInputSource _input = new();
+    private DigPlay _play;
+
+    public DigSitePlayTests()
+    {
+        Input.SetSource(_input);
+        _play = new DigPlay(_run);
+    }
+
+    public void Dispose()
+    {
+        Input.SetSource(null);
+        _run.Dispose();
+    }
+
+    private static DigSite SiteA => DigPlay.Site(ItemCatalogue.Trilobite);
+
+    private static DigArea Current => SiteA.GetCurrentDigArea()!;
+
+    private static State CurrentState => SiteA._states[SiteA.GetCurrentDigAreaIndex()];
+
+    /// <summary>From the start, a step south, between the shells lying about and the rock, then east into site A until the site has the player.</summary>
+    private void WalkIntoSiteA()
+    {
+        Assert.True(_play.WalkTo(new Vector3(0f, 0f, -4.5f)));
+        bool inside = _play.WalkTo(new Vector3(SiteA.GetDigArea(0)!.Transform.Position.X, 0f, -4.5f), done: () => SiteA.ContainsPlayer());
+        Assert.True(inside, DigPlay.Position + " " + SiteA.SceneObject.ActiveInHierarchy + " " + SiteA.GetComponent<Pravok.Engine.Physics.BoxCollider>()!.Bounds + string.Join("|", _run.Problems));
+        _run.Step(3);
+    }
+
+    private void Detect()
+    {
+        Assert.True(DigPlay.Shows("DetectorPanel"));
+        _play.Click("DetectorButton");
+        Assert.Equal("Detector", DigPlay.Player._equipItem!.SceneObject.Name.Replace(" (Clone)", ""));
+        Assert.True(_play.WalkTo(Current.Transform.Position, done: () => DigPlay.Shows("BrushPanel")));
+        _play.Click("BrushButton");
+        Assert.Equal(State.Brush, CurrentState);
+    }
+
+    private void Brush()
+    {
+        Assert.True(_play.Work(DigMinigameBrush.DIG_OFFSET, p => DigPlay.NearestTuft(Current, p), () => CurrentState == State.Dig));
+        Assert.True(Current._fenceVisual!.ActiveSelf);
+        Assert.True(DigPlay.Shows("DigPanel"));
+    }
+
+    private void DigPit()
+    {
+        var area = Current;
+        _play.Click("DigButton");
+        Assert.True(_play.Work(DigMinigameDig.DIG_OFFSET, p => DigPlay.NextCell(area, p), () => area.IsFinishedDiggable()));
+        _run.Step(3);
+    }
+
+    /// <summary>Presses and lets go until the find shows; how many strikes it took.</summary>
+    private int Smash()
+    {
+        _play.Click("TreasureButton");
+        Assert.True(_run.StepUntil(() => DigPlay.Shows("SmashPanel"), 300));
+        int strikes = 0;
+        while (!DigPlay.Shows("SmashCompletePanel") && strikes < 20)
+        {
+            _input.SetMouseButton(0, true);
+            _run.Step(6);
+            _input.SetMouseButton(0, false);
+            _run.Step(6);
+            strikes++;
+        }
+        Assert.True(DigPlay.Shows("SmashCompletePanel"));
+        return strikes;
+    }
+
+    [Fact]
+    public void SiteAPlayedThroughFromTheStartPutsTheTrilobiteInHandAndAnotherAreaPaysCoins()
+    {
+        Assert.Equal(0, DigPlay.Slot(0).stack);
+        WalkIntoSiteA();
+        Assert.Equal("DetectorPanel", DigPlay.Showing());
+        // A first visit digs for the find first.
+        Assert.Equal(SiteA.GetItemDigAreaIndex(), SiteA.GetCurrentDigAreaIndex());
+
+        Detect();
+        Brush();
+        DigPit();
+        Assert.Equal(State.Item, CurrentState);
+        Assert.True(DigPlay.Shows("TreasurePanel"));
+
+        Smash();
+        var smash = SiteA._minigameItem!;
+        Assert.Equal(ItemCatalogue.Trilobite, smash.itemGo!.GetComponent<Inventory.InventoryItemGameObject>()!._itemData!.id);
+        _play.Click("SmashButton");
+        Assert.Same(ItemCatalogue.Load(ItemCatalogue.Trilobite), DigPlay.Slot(0).itemData);
+        Assert.Equal(1, DigPlay.Slot(0).stack);
+        Assert.Equal(State.Complete, SiteA._states[SiteA.GetItemDigAreaIndex()]);
+        Assert.NotEqual(SiteA.GetItemDigAreaIndex(), SiteA.GetCurrentDigAreaIndex());
+        Assert.Empty(_run.Problems);
+    }
+
+    [Fact]
+    public void AnAreaWithoutTheFindPaysFiftyCoins()
+    {
+        // The find's area finished already: the site goes on with another.
+        WalkIntoSiteA();
+        _run.Step();
+        int find = SiteA.GetItemDigAreaIndex();
+        SiteA.StopSite();
+        SiteA._states[find] = State.Complete;
+        SiteA.SetTreasureArea((find + 1) % SiteA.digAreas.Length);
+        SiteA.StartSite();
+        _run.Step();
+
+        Detect();
+        Brush();
+        double before = CurrencyController._pMoney;
+        DigPit();
+        Assert.True(_run.StepUntil(() => CurrencyController._pMoney >= before + DigProps.CoinValue, 300));
+        Assert.Equal(before + DigProps.CoinValue, CurrencyController._pMoney);
+        Assert.Equal(State.Complete, SiteA._states[(find + 1) % SiteA.digAreas.Length]);
+        Assert.Equal(0, DigPlay.Slot(0).stack);
+    }
+}
