@@ -10,7 +10,7 @@ namespace Pravok.Engine.Raylib;
 
 /// <summary>
 /// Draws the engine's world through Raylib. Per camera, lowest depth first: clear to its colour, draw the opaque
-/// renderers and their outlines, then the transparent ones farthest first without writing depth, then world labels
+/// renderers and their outlines, the depth-tested canvases it sees, then the transparent ones farthest first without writing depth, then world labels
 /// and images and last the particles, both blended without writing depth. Screen text goes on top afterwards
 /// (<see cref="DrawScreenText"/>), called by the host once the frame's GUI pass has run.
 /// <para>The world is left-handed and OpenGL's eye space right-handed: the view matrix mirrors z, once, here.
@@ -87,6 +87,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         SetLight(_world.Light);
         foreach (ref readonly var item in _world.Opaque) Draw(item);
         _outlines.Draw(camera, _meshes);
+        _ui.DrawDepthTested(camera, Screen.Width, Screen.Height, Camera.Main);
         if (_world.Transparent.Length > 0)
         {
             Rlgl.DisableDepthMask();

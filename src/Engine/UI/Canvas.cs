@@ -16,6 +16,10 @@ namespace Pravok.Engine.UI;
 /// creation order; hit testing walks the same order backwards. A canvas below another canvas (a nested canvas) is
 /// drawn in hierarchy order with its parent's tree; disabling it hides its subtree from drawing and hit testing.
 /// </para>
+/// <para>
+/// A <see cref="DepthTested"/> canvas seen through a camera is instead drawn inside that camera's 3D pass, after the
+/// opaque surfaces and hidden where they stand in front of it (see <see cref="DepthTestedCanvases"/>).
+/// </para>
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -27,6 +31,7 @@ public sealed class Canvas : Component
     [Serialized] internal int _sortingOrder;
     [Serialized] internal float _planeDistance = 100f;
     [Serialized] internal ICanvasCamera? _worldCamera;
+    [Serialized] internal bool _depthTested;
 
     private RectTransform? _rect;
     private float _scaleFactor = 1f;
@@ -65,6 +70,21 @@ public sealed class Canvas : Component
         get => EngineObject.IsAlive(_worldCamera) ? _worldCamera : null;
         set => _worldCamera = value;
     }
+
+    /// <summary>
+    /// Drawn among the 3D surfaces of the camera that sees it rather than over the finished frame: a world-space
+    /// canvas, or a screen-space canvas with a camera, is then hidden wherever an opaque surface stands in front of
+    /// it. It does not hide anything itself (it writes no depth). An overlay ignores the setting. Off by default.
+    /// </summary>
+    public bool DepthTested
+    {
+        get => _depthTested;
+        set => _depthTested = value;
+    }
+
+    /// <summary>Whether this root canvas is drawn in a camera's 3D pass: depth tested and seen through a camera.</summary>
+    internal bool DrawsDepthTested =>
+        _depthTested && (_renderMode == CanvasRenderMode.WorldSpace || (_renderMode == CanvasRenderMode.ScreenSpaceCamera && WorldCamera is not null));
 
     /// <summary>Canvas units to screen pixels, from the scaler at the last layout (1 for world space).</summary>
     public float ScaleFactor => _scaleFactor;
@@ -215,6 +235,21 @@ public sealed class Canvas : Component
 
     /// <summary>The screen mapping of a graphic in this root canvas's tree whose local rectangle is <paramref name="rect"/>.</summary>
     internal bool TryGetMapping(Transform element, Rect rect, ICanvasCamera? fallback, out UiScreenMapping mapping)
+    {
+        if (!TryGetScreenMapping(element, rect, fallback, out mapping)) return false;
+        if (DrawsDepthTested && ViewCamera(fallback) is { } camera)
+        {
+            // Depth in front of the camera is affine in the world point, so three points give it exactly.
+            var m = element.LocalToWorldMatrix;
+            float d0 = camera.WorldToScreenPoint(m.MultiplyPoint3x4(Vector3.Zero)).Z;
+            float dx = camera.WorldToScreenPoint(m.MultiplyPoint3x4(VectorMath.Right)).Z - d0;
+            float dy = camera.WorldToScreenPoint(m.MultiplyPoint3x4(VectorMath.Up)).Z - d0;
+            mapping = mapping.WithDepth(d0, dx, dy);
+        }
+        return true;
+    }
+
+    private bool TryGetScreenMapping(Transform element, Rect rect, ICanvasCamera? fallback, out UiScreenMapping mapping)
     {
         var m = element.LocalToWorldMatrix;
         if (IsScreenSpace)

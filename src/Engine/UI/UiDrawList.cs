@@ -31,8 +31,19 @@ public sealed class UiDrawList
     /// <summary>
     /// Rebuilds the list for these root canvases (in drawing order) on a screen of this size. World-space
     /// canvases without a camera of their own are seen through <paramref name="worldCamera"/>, or left out.
+    /// Depth-tested canvases are left out too: they are drawn inside the 3D pass (<see cref="BuildDepthTested"/>).
     /// </summary>
-    public void Build(IReadOnlyList<Canvas> canvases, int screenWidth, int screenHeight, ICanvasCamera? worldCamera = null)
+    public void Build(IReadOnlyList<Canvas> canvases, int screenWidth, int screenHeight, ICanvasCamera? worldCamera = null) =>
+        Build(canvases, screenWidth, screenHeight, worldCamera, depthTested: false);
+
+    /// <summary>
+    /// As <see cref="Build(IReadOnlyList{Canvas}, int, int, ICanvasCamera?)"/>, but for the depth-tested canvases
+    /// among them (those that one skips), with the depth of every corner.
+    /// </summary>
+    public void BuildDepthTested(IReadOnlyList<Canvas> canvases, int screenWidth, int screenHeight, ICanvasCamera? worldCamera = null) =>
+        Build(canvases, screenWidth, screenHeight, worldCamera, depthTested: true);
+
+    private void Build(IReadOnlyList<Canvas> canvases, int screenWidth, int screenHeight, ICanvasCamera? worldCamera, bool depthTested)
     {
         ArgumentNullException.ThrowIfNull(canvases);
         _count = 0;
@@ -40,6 +51,7 @@ public sealed class UiDrawList
         {
             var canvas = canvases[i];
             if (canvas is null || canvas.IsDestroyed || !canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
+            if (canvas.DrawsDepthTested != depthTested) continue;
             canvas.UpdateLayout(screenWidth, screenHeight);
             if (!canvas.IsScreenSpace && canvas.ViewCamera(worldCamera) is null) continue;
             Visit(canvas, canvas.Transform, 1f, false, default, worldCamera);
@@ -137,6 +149,10 @@ public sealed class UiDrawList
         c.P1 = m.Map(l1);
         c.P2 = m.Map(l2);
         c.P3 = m.Map(l3);
+        c.Depth0 = m.Depth(l0);
+        c.Depth1 = m.Depth(l1);
+        c.Depth2 = m.Depth(l2);
+        c.Depth3 = m.Depth(l3);
         c.Uv0 = uv0;
         c.Uv1 = uv1;
         c.Uv2 = uv2;
@@ -151,6 +167,7 @@ public sealed class UiDrawList
         ref var c = ref Next();
         c.Kind = UiDrawKind.Glyph;
         c.Baseline = m.Map(localBaseline);
+        c.Depth0 = c.Depth1 = c.Depth2 = c.Depth3 = m.Depth(localBaseline);
         c.Codepoint = codepoint;
         c.FontSize = localSize * m.VerticalScale;
         c.Font = font;

@@ -165,77 +165,54 @@ public class EffectsWindowTests
         ui.Sprite = Sprite.Create(texture);
         host.Step();
 
-        Assert.True(RaylibWindow.Open(160, 120, "Pravok texture test", resizable: false),
-            $"No window could be opened (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}').");
-        try
+        using var window = new RenderedWindow("Pravok texture test");
+        var renderer = window.Renderer;
+        CapturedFrame Draw() => window.Draw();
+        long FrameAllocations() => window.FrameAllocations();
+
+        Color WorldAt(CapturedFrame f, float dx, float dy)
         {
-            Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
-            using var renderer = new RaylibRenderer();
-            CapturedFrame Draw()
-            {
-                RL.BeginDrawing();
-                renderer.RenderFrame();
-                var captured = ScreenCapture.Read();
-                RL.EndDrawing();
-                return captured;
-            }
-            long FrameAllocations()
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                RL.BeginDrawing();
-                renderer.RenderFrame();
-                RL.EndDrawing();
-                return GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-
-            Color WorldAt(CapturedFrame f, float dx, float dy)
-            {
-                var s = camera.WorldToScreenPoint(imageAt + new Vector3(dx, dy, 0f));
-                return f.GetPixel((int)s.X, f.Height - 1 - (int)s.Y);
-            }
-            Color UiAt(CapturedFrame f, int x, int y) => f.GetPixel(x, f.Height - 1 - y);
-
-            var frame = Draw();
-            var seen = new (string Where, Color Actual, Color Expected)[]
-            {
-                ("world, top left", WorldAt(frame, -0.4f, 0.4f), Color.Green),
-                ("world, top right", WorldAt(frame, 0.4f, 0.4f), Color.Blue),
-                ("world, bottom", WorldAt(frame, 0f, -0.4f), Color.Red),
-                ("UI, top left", UiAt(frame, 110, 50), Color.Green),
-                ("UI, top right", UiAt(frame, 130, 50), Color.Blue),
-                ("UI, bottom", UiAt(frame, 120, 30), Color.Red),
-            };
-            foreach (var (where, actual, expected) in seen)
-                Assert.True(Near(actual, expected, 0.1f), $"{where} is {actual}, not {expected}");
-            Assert.Equal(1, renderer.UploadedTextureCount);
-
-            // Steady frames draw from the one copy on the card, allocating nothing.
-            long allocated = FrameAllocations() + FrameAllocations() + FrameAllocations();
-
-            texture.Fill(Color.Magenta);
-            Assert.True(Near(WorldAt(Draw(), 0f, -0.4f), Color.Red, 0.1f), "a write showed before Apply");
-            texture.Apply();
-            frame = Draw();
-            Assert.True(Near(WorldAt(frame, 0f, -0.4f), Color.Magenta, 0.1f), $"the world image is {WorldAt(frame, 0f, -0.4f)} after Apply");
-            Assert.True(Near(UiAt(frame, 120, 30), Color.Magenta, 0.1f), $"the UI image is {UiAt(frame, 120, 30)} after Apply");
-            Assert.Equal(1, renderer.UploadedTextureCount);
-
-            // Once the first rewrite has bound the native call, rewriting the card's copy in place allocates nothing.
-            texture.Fill(Color.Cyan);
-            texture.Apply();
-            allocated += FrameAllocations();
-            Assert.True(Near(UiAt(Draw(), 120, 30), Color.Cyan, 0.1f), "the second Apply did not reach the card");
-
-            EngineObject.DestroyImmediate(texture);
-            Assert.Equal(0, renderer.UploadedTextureCount);
-            Assert.Null(texture.BackendHandle);
-            // A destroyed texture draws as a plain quad of the image's colour.
-            Assert.True(Near(WorldAt(Draw(), 0f, -0.4f), Color.White, 0.1f), "the world image lost its quad with its texture");
-            Assert.Equal(0, allocated);
+            var s = camera.WorldToScreenPoint(imageAt + new Vector3(dx, dy, 0f));
+            return f.GetPixel((int)s.X, f.Height - 1 - (int)s.Y);
         }
-        finally
+        Color UiAt(CapturedFrame f, int x, int y) => f.GetPixel(x, f.Height - 1 - y);
+
+        var frame = Draw();
+        var seen = new (string Where, Color Actual, Color Expected)[]
         {
-            RaylibWindow.Close();
-        }
+            ("world, top left", WorldAt(frame, -0.4f, 0.4f), Color.Green),
+            ("world, top right", WorldAt(frame, 0.4f, 0.4f), Color.Blue),
+            ("world, bottom", WorldAt(frame, 0f, -0.4f), Color.Red),
+            ("UI, top left", UiAt(frame, 110, 50), Color.Green),
+            ("UI, top right", UiAt(frame, 130, 50), Color.Blue),
+            ("UI, bottom", UiAt(frame, 120, 30), Color.Red),
+        };
+        foreach (var (where, actual, expected) in seen)
+            Assert.True(Near(actual, expected, 0.1f), $"{where} is {actual}, not {expected}");
+        Assert.Equal(1, renderer.UploadedTextureCount);
+
+        // Steady frames draw from the one copy on the card, allocating nothing.
+        long allocated = FrameAllocations() + FrameAllocations() + FrameAllocations();
+
+        texture.Fill(Color.Magenta);
+        Assert.True(Near(WorldAt(Draw(), 0f, -0.4f), Color.Red, 0.1f), "a write showed before Apply");
+        texture.Apply();
+        frame = Draw();
+        Assert.True(Near(WorldAt(frame, 0f, -0.4f), Color.Magenta, 0.1f), $"the world image is {WorldAt(frame, 0f, -0.4f)} after Apply");
+        Assert.True(Near(UiAt(frame, 120, 30), Color.Magenta, 0.1f), $"the UI image is {UiAt(frame, 120, 30)} after Apply");
+        Assert.Equal(1, renderer.UploadedTextureCount);
+
+        // Once the first rewrite has bound the native call, rewriting the card's copy in place allocates nothing.
+        texture.Fill(Color.Cyan);
+        texture.Apply();
+        allocated += FrameAllocations();
+        Assert.True(Near(UiAt(Draw(), 120, 30), Color.Cyan, 0.1f), "the second Apply did not reach the card");
+
+        EngineObject.DestroyImmediate(texture);
+        Assert.Equal(0, renderer.UploadedTextureCount);
+        Assert.Null(texture.BackendHandle);
+        // A destroyed texture draws as a plain quad of the image's colour.
+        Assert.True(Near(WorldAt(Draw(), 0f, -0.4f), Color.White, 0.1f), "the world image lost its quad with its texture");
+        Assert.Equal(0, allocated);
     }
 }

@@ -87,6 +87,9 @@ internal sealed class DigWorld : IDisposable
 
     public SceneObject Rock { get; private set; } = null!;
 
+    /// <summary>The rock template's shattering effect.</summary>
+    public ShatterDouble Shatter { get; private set; } = null!;
+
     public SceneObject Hammer { get; private set; } = null!;
 
     public SceneObject ItemBg { get; private set; } = null!;
@@ -114,6 +117,8 @@ internal sealed class DigWorld : IDisposable
     {
         Site.SceneObject.SetActive(true);
         Kit.Frames(2);
+        // Quiet until a find is revealed.
+        Celebration.Stop();
         return this;
     }
 
@@ -229,6 +234,7 @@ internal sealed class DigWorld : IDisposable
 
         var rockTemplate = SceneObject.CreateTemplate("Rock");
         rockTemplate.AddComponent<ItemShatterObject>();
+        Shatter = rockTemplate.AddComponent<ShatterDouble>();
         Rock = rockTemplate;
         Site._shatterPrefab = rockTemplate;
         Site._itemReward = Find;
