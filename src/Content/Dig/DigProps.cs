@@ -19,6 +19,8 @@ public static class DigProps
     /// </summary>
     public const float RockRadius = 0.9f;
     public const double CoinValue = 50;
+    /// <summary>Three strikes: three pieces, three more, the last one.</summary>
+    public const int RockPieces = 7;
     private const float FenceInset = 6.9f;
     private const float FencePostSpacing = 2.3f;
 
@@ -35,6 +37,7 @@ public static class DigProps
         renderer.Mesh = s_rockMesh;
         renderer.Material = new Material("Find Rock", DigPalette.FindRock);
         rock.AddComponent<ItemShatterObject>();
+        rock.AddComponent<MeshShatter>().PieceCount = RockPieces;
         s_rock = rock;
         return rock;
     }

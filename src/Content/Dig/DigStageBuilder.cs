@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dig;
 using Pravok.Content.Art;
+using Pravok.Content.Effects;
 using Pravok.Engine;
 using Pravok.Engine.UI;
 
@@ -71,6 +72,8 @@ public static class DigStageBuilder
         canvasObject.Transform.LocalScale = new Vector3(RaysSize / 100f);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        // Among the 3D surfaces, so the spinning find in front of it covers it.
+        canvas.DepthTested = true;
 
         var rays = Shapes.Empty(canvasObject, "Rays");
         var rect = rays.AddComponent<RectTransform>();

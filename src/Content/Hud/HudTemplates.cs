@@ -206,8 +206,13 @@ public static class HudTemplates
         return root;
     }
 
-    public static SceneObject BuildUIEffects() =>
-        ScreenRoot<ScreenLayerUIEffects>(nameof(ScreenLayerUIEffects), EffectsDepth, true).SceneObject;
+    /// <summary>The effects layer, with screen confetti as its celebration.</summary>
+    public static SceneObject BuildUIEffects()
+    {
+        var layer = ScreenRoot<ScreenLayerUIEffects>(nameof(ScreenLayerUIEffects), EffectsDepth, true);
+        layer.celebrationParticles = Effects.Confetti.Build(layer.SceneObject);
+        return layer.SceneObject;
+    }
 
     // ---- Building blocks ----
 

@@ -104,8 +104,11 @@ public sealed class DigSitePlayTests : IDisposable
         Assert.Equal(State.Item, CurrentState);
         Assert.True(DigPlay.Shows("TreasurePanel"));
 
-        Smash();
+        // Seven pieces: three, three, then the last.
+        Assert.Equal(3, Smash());
         var smash = SiteA._minigameItem!;
+        Assert.True(smash._rayBg!.SceneObject.ActiveInHierarchy);
+        Assert.True(ScreenLayerUIEffects._pInstance!.celebrationParticles.All(p => p!.IsPlaying));
         Assert.Equal(ItemCatalogue.Trilobite, smash.itemGo!.GetComponent<Inventory.InventoryItemGameObject>()!._itemData!.id);
         _play.Click("SmashButton");
         Assert.Same(ItemCatalogue.Load(ItemCatalogue.Trilobite), DigPlay.Slot(0).itemData);

@@ -3,6 +3,7 @@ using Pravok.Engine.Raylib;
 using Pravok.Engine.Rendering;
 using Pravok.Engine.Tests.UI;
 using Pravok.Engine.UI;
+using Pravok.TestSupport;
 
 namespace Pravok.Engine.Tests.Window;
 

@@ -2,7 +2,7 @@ using Pravok.Engine;
 using Pravok.Engine.Cameras;
 using Pravok.Engine.Rendering;
 
-namespace Pravok.Content.Dig;
+namespace Pravok.Content.Effects;
 
 /// <summary>
 /// Keeps its object where a camera stands, turned as it looks, after every update of the frame, so what hangs under
