@@ -17,7 +17,7 @@ public static class DigProps
     /// The rock's radius at its template's size. Buried at the site's depth and scale, the top of the stone just
     /// reaches through the pit's floor, so a finished pit shows it under the cleared layers.
     /// </summary>
-    public const float RockRadius = 0.9f;
+    public const float RockRadius = 0.95f;
     public const double CoinValue = 50;
     /// <summary>Three strikes: three pieces, three more, the last one.</summary>
     public const int RockPieces = 7;

@@ -21,9 +21,12 @@ public static class DigSiteBuilder
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(plan);
-        var root = Shapes.Empty(content, plan.Name);
+        // Placed by local positions from the chunk down: the first area's world position names the site's saved keys,
+        // truncated to whole units, and a position worked back from a world one can come out a hair short of it.
         var (min, max) = Extent(plan);
-        root.Transform.Position = new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f);
+        var centre = new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f);
+        var chunkCentre = new Vector3(ChunkPlan.Size * plan.First.X, 0f, ChunkPlan.Size * plan.First.Z);
+        var root = Shapes.Empty(content, plan.Name, centre - chunkCentre);
         var trigger = root.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(max.X - min.X, TriggerHeight, max.Y - min.Y);
@@ -34,8 +37,7 @@ public static class DigSiteBuilder
         var floor = DigTemplates.Floor();
         for (int i = 0; i < plan.Cells.Length; i++)
         {
-            var areaObject = Shapes.Empty(root, "Area " + i);
-            areaObject.Transform.Position = plan.AreaPosition(i);
+            var areaObject = Shapes.Empty(root, "Area " + i, plan.AreaPosition(i) - centre);
             var area = areaObject.AddComponent<DigArea>();
             area._cellHeight = DigTemplates.CellHeight;
             area._cellLayerPrefab = layers;

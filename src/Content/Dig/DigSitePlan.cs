@@ -14,8 +14,20 @@ public sealed record DigSitePlan(string Name, ChunkRole Role, string FindId, int
 
     public (int X, int Z) First => Cells[0];
 
+    /// <summary>
+    /// How far an area stands off its chunk's centre, away from the world's origin on each axis. The first area's
+    /// world coordinates name the site's saved keys truncated toward zero, and a chunk snapped to its grid cell
+    /// may come out a hair short of the cell's centre (14.999999 for 15): nudged out, the keys hold the cell's
+    /// whole coordinates however the chunk's position rounds.
+    /// </summary>
+    public const float KeyNudge = 0.01f;
+
     /// <summary>Where area <paramref name="index"/> stands in the world.</summary>
-    public Vector3 AreaPosition(int index) => new(ChunkPlan.Size * Cells[index].X, AreaLift, ChunkPlan.Size * Cells[index].Z);
+    public Vector3 AreaPosition(int index)
+    {
+        var (x, z) = Cells[index];
+        return new Vector3(ChunkPlan.Size * x + KeyNudge * Math.Sign(x), AreaLift, ChunkPlan.Size * z + KeyNudge * Math.Sign(z));
+    }
 
     /// <summary>The seed of area <paramref name="index"/>'s tufts.</summary>
     public int AreaSeed(int index) => Seed + 101 * index;

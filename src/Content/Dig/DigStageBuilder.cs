@@ -15,10 +15,13 @@ namespace Pravok.Content.Dig;
 /// </summary>
 public static class DigStageBuilder
 {
-    public static readonly Vector3 DisplayPoint = new(0f, -0.1f, 2.6f);
+    /// <summary>A little above the middle of the view, so the find shows over its card.</summary>
+    public static readonly Vector3 DisplayPoint = new(0f, 0.58f, 2.6f);
     public static readonly Vector3 HammerPivot = DisplayPoint + new Vector3(-0.57f, 1.56f, 0.04f);
-    public const float RaysDistance = 3.7f;
-    public const float BackdropDistance = 5.5f;
+    /// <summary>Just behind the rock.</summary>
+    public const float RaysDistance = 3.6f;
+    /// <summary>Behind the rays, and nearer than the ground at the bottom of the view and the fence before the player.</summary>
+    public const float BackdropDistance = 3.75f;
     private const float RaysSize = 3.4f;
     private static readonly Vector3 HammerRaised = new(-55.3f, 0f, -153.78f);
 
@@ -57,7 +60,7 @@ public static class DigStageBuilder
         hammer.SetActive(false);
         smash._shovelHit = hammer;
 
-        var backdrop = Shapes.Part(stand, "Backdrop", SharedMeshes.Box, DigPalette.Backdrop, new Vector3(0f, 0f, BackdropDistance), new Vector3(16f, 9f, 0.05f));
+        var backdrop = Shapes.Part(stand, "Backdrop", SharedMeshes.Box, DigPalette.Backdrop, new Vector3(0f, 0f, BackdropDistance), new Vector3(12f, 8f, 0.05f));
         backdrop.SetActive(false);
         smash._itemBg = backdrop;
         smash._rayBg = Rays(stand);

@@ -34,16 +34,16 @@ public static class DigTools
         var root = SceneObject.CreateTemplate("Detector");
         Shapes.Part(root, "Shaft", SharedMeshes.Cylinder, Handle, new Vector3(0f, -0.35f, 0.35f), new Vector3(0.07f, 1f, 0.07f), new Vector3(-45f, 0f, 0f));
         Shapes.Part(root, "Coil", SharedMeshes.Cylinder, Metal, new Vector3(0f, -0.72f, 0.75f), new Vector3(0.55f, 0.05f, 0.55f));
-        Shapes.Part(root, "Box", SharedMeshes.Box, new Color(0.95f, 0.55f, 0.15f), new Vector3(0f, -0.02f, 0.05f), new Vector3(0.2f, 0.14f, 0.26f));
-        Lamp(root, Lamp1, new Vector3(-0.05f, 0.07f, 0.08f));
-        Lamp(root, Lamp2, new Vector3(0.05f, 0.07f, 0.08f));
+        Shapes.Part(root, "Box", SharedMeshes.Box, new Color(0.95f, 0.55f, 0.15f), new Vector3(0f, -0.02f, 0.05f), new Vector3(0.28f, 0.14f, 0.3f));
+        Lamp(root, Lamp1, new Vector3(-0.06f, 0.1f, 0.05f));
+        Lamp(root, Lamp2, new Vector3(0.06f, 0.1f, 0.05f));
         return root;
     }
 
     private static void Lamp(SceneObject root, string name, Vector3 position)
     {
         var lamp = Shapes.Empty(root, name, position);
-        lamp.Transform.LocalScale = new Vector3(0.08f);
+        lamp.Transform.LocalScale = new Vector3(0.13f);
         var renderer = lamp.AddComponent<MeshRenderer>();
         renderer.Mesh = SharedMeshes.Sphere;
         renderer.Material = new Material(name, LampOff, transparent: true);

@@ -82,6 +82,8 @@ public static class PlayerBuilder
         var bubble = EngineObject.Instantiate(template, root.Transform);
         bubble.Name = "Alert Bubble";
         bubble.Transform.LocalPosition = new Vector3(0f, 2.5f, 0f);
-        return bubble.GetComponent<SpeechBubble>();
+        var alert = bubble.GetComponent<SpeechBubble>();
+        if (alert != null && alert._spriteDisplay != null) alert._spriteDisplay.Sprite = BubbleArt.Alert();
+        return alert;
     }
 }

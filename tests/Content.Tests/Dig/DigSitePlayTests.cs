@@ -118,6 +118,9 @@ public sealed class DigSitePlayTests : IDisposable
         Assert.Empty(_run.Problems);
     }
 
+    // Money held and money paid into locked land: a player who works near a wall may be buying the land behind it.
+    private static double Wealth() => CurrencyController._pMoney + LevelController._levelChunks!.Sum(c => c._costGold - c.GetCost());
+
     [Fact]
     public void AnAreaWithoutTheFindPaysFiftyCoins()
     {
@@ -133,10 +136,10 @@ public sealed class DigSitePlayTests : IDisposable
 
         Detect();
         Brush();
-        double before = CurrencyController._pMoney;
+        double before = Wealth();
         DigPit();
-        Assert.True(_run.StepUntil(() => CurrencyController._pMoney >= before + DigProps.CoinValue, 300));
-        Assert.Equal(before + DigProps.CoinValue, CurrencyController._pMoney);
+        Assert.True(_run.StepUntil(() => Wealth() >= before + DigProps.CoinValue, 300));
+        Assert.Equal(before + DigProps.CoinValue, Wealth());
         Assert.Equal(State.Complete, SiteA._states[(find + 1) % SiteA.digAreas.Length]);
         Assert.Equal(0, DigPlay.Slot(0).stack);
     }
