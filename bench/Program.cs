@@ -19,6 +19,12 @@ var benchmarks = new List<Benchmark>
     GameplayBenchmarks.WorldFrameAllocations,
     GameplayBenchmarks.WorldDrawLists,
     GameplayBenchmarks.WorldDrawListsAllocations,
+    DigBenchmarks.BrushFrame,
+    DigBenchmarks.BrushFrameAllocations,
+    DigBenchmarks.DigFrame,
+    DigBenchmarks.DigFrameAllocations,
+    DigBenchmarks.WorldLoad,
+    DigBenchmarks.FinishedSiteLoad,
 };
 const int Runs = 7;
 

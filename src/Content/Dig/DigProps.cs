@@ -15,9 +15,10 @@ public static class DigProps
 {
     /// <summary>
     /// The rock's radius at its template's size. Buried at the site's depth and scale, the top of the stone just
-    /// reaches through the pit's floor, so a finished pit shows it under the cleared layers.
+    /// reaches through the pit's floor, so a finished pit shows it under the cleared layers. A round stone, so it
+    /// does so however the site turns it.
     /// </summary>
-    public const float RockRadius = 0.95f;
+    public const float RockRadius = 0.93f;
     public const double CoinValue = 50;
     /// <summary>Three strikes: three pieces, three more, the last one.</summary>
     public const int RockPieces = 7;
@@ -33,7 +34,8 @@ public static class DigProps
         if (s_rock) return s_rock!;
         var rock = SceneObject.CreateTemplate("Find Rock");
         var renderer = rock.AddComponent<MeshRenderer>();
-        if (!EngineObject.IsAlive(s_rockMesh)) s_rockMesh = PrimitiveMeshes.Rock(seed: 29, radius: RockRadius);
+        // Few facets, so it reads as a cut stone and breaks into clean pieces.
+        if (!EngineObject.IsAlive(s_rockMesh)) s_rockMesh = PrimitiveMeshes.Sphere(RockRadius, segments: 9, rings: 6);
         renderer.Mesh = s_rockMesh;
         renderer.Material = new Material("Find Rock", DigPalette.FindRock);
         rock.AddComponent<ItemShatterObject>();

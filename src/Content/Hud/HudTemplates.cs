@@ -189,7 +189,7 @@ public static class HudTemplates
         Banner(root, "QuestCompletePanel", "Quest complete!", 52, panels).Color = new Color(1f, 0.85f, 0.3f);
 
         // The find card: what came out of the rock, and the button that takes it; low, so the find shows over it.
-        var card = Panel(root, "SmashCompletePanel", new Vector2(0.5f, 0f), new Vector2(0f, ActionButtonBottom - 20f), new Vector2(520f, 270f), panels);
+        var card = Panel(root, "SmashCompletePanel", new Vector2(0.5f, 0f), new Vector2(0f, ActionButtonBottom - 20f), new Vector2(520f, 300f), panels);
         Backing(card, HudArt.Panel());
         var title = UiParts.Child(card, "Title", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(480f, 48f)).AddComponent<Text>();
         UiParts.Style(title, 34, TextAnchor.MiddleCenter, HudArt.Cream, bold: false);

@@ -143,4 +143,54 @@ public sealed class DigSitePlayTests : IDisposable
         Assert.Equal(State.Complete, SiteA._states[(find + 1) % SiteA.digAreas.Length]);
         Assert.Equal(0, DigPlay.Slot(0).stack);
     }
+
+    /// <summary>After a restart the player may already stand in the site; otherwise walks in as before.</summary>
+    private void ComeBack()
+    {
+        _play = new DigPlay(_run);
+        _run.Step(5);
+        if (!SiteA.ContainsPlayer()) WalkIntoSiteA();
+    }
+
+    [Fact]
+    public void ARestartMidStageResumesAtTheSavedStage()
+    {
+        WalkIntoSiteA();
+        Detect();
+        Brush();
+        int current = SiteA.GetCurrentDigAreaIndex();
+
+        _run.Restart();
+        ComeBack();
+
+        Assert.Equal(current, SiteA.GetCurrentDigAreaIndex());
+        Assert.Equal(State.Dig, CurrentState);
+        Assert.Equal("DigPanel", DigPlay.Showing());
+        Assert.True(Current._fenceVisual!.ActiveSelf);
+        Assert.All(Current._brushLayer, t => Assert.True(t!.IsDug()));
+        Assert.Empty(_run.Problems);
+    }
+
+    [Fact]
+    public void AFinishedPitComesBackClearedWithItsRockAndTheSmashOffered()
+    {
+        WalkIntoSiteA();
+        Detect();
+        Brush();
+        DigPit();
+        Assert.Equal(State.Item, CurrentState);
+
+        _run.Restart();
+        ComeBack();
+
+        // The whole top layer, and below it a square one cell smaller on each side per layer.
+        var area = Current;
+        Assert.Equal(new[] { 225, 169, 121 }, area._cellLayers.Select(l => l.cells.Count(c => c!.IsDug())).ToArray());
+        Assert.All(area._cellLayers[2].cells.Where(c => c!.IsDug()), c => Assert.InRange(c!._x, 2, 12));
+        Assert.False(area._displayParent!.ActiveSelf);
+        Assert.True(area._fenceVisual!.ActiveSelf);
+        Assert.True(SiteA.GetShatterItem().present);
+        Assert.Equal("TreasurePanel", DigPlay.Showing());
+        Assert.Empty(_run.Problems);
+    }
 }

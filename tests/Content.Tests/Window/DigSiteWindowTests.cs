@@ -262,7 +262,7 @@ public sealed class DigSiteWindowTests : IDisposable
             var find = ItemCatalogue.Load(ItemCatalogue.Trilobite)!;
             Player.GetInventoryStorage()!.Modify(find, -1);
             foreach (var f in WalkTo(new Vector3(4f, 0f, -4.5f), () => !Site.ContainsPlayer())) yield return f;
-            Inventory.InventoryItemGameObject.CreateFromData(find, 1, new Vector3(4f, 0f, -6.5f));
+            Inventory.InventoryItemGameObject.CreateFromData(find, 1, new Vector3(-4f, 0f, -6.5f));
             foreach (var f in WalkTo(new Vector3(20f, 0f, -4.5f), () => Site.ContainsPlayer())) yield return f;
             foreach (var f in Wait(0.5f)) yield return f;
             foreach (var f in Tap("DetectorButton")) yield return f;
