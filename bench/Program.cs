@@ -25,6 +25,8 @@ var benchmarks = new List<Benchmark>
     DigBenchmarks.DigFrameAllocations,
     DigBenchmarks.WorldLoad,
     DigBenchmarks.FinishedSiteLoad,
+    WindowBenchmarks.CubesOneCallEach,
+    WindowBenchmarks.CubesInstanced,
 };
 const int Runs = 7;
 
@@ -60,12 +62,13 @@ Console.WriteLine();
 table.Print(Console.Out);
 return 0;
 
-// One warm-up sample, then the counted ones; null when what it measures does not exist yet.
+// One warm-up sample, then the counted ones; null when what it measures does not exist yet or cannot be measured here.
 static double[]? RunSamples(Benchmark benchmark)
 {
     try
     {
         var sample = benchmark.Prepare();
+        if (sample is null) return null;
         sample();
         var samples = new double[Runs];
         for (int i = 0; i < Runs; i++)

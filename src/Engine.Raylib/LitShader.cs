@@ -7,6 +7,8 @@ namespace Pravok.Engine.Raylib;
 /// <summary>
 /// The one surface shader: a material colour (times the vertex colour) lit by ambient light plus one directional
 /// light with Lambert's cosine law. Lighting is worked out in world space, before the z mirror of the view.
+/// The instanced variant takes each copy's world matrix as a vertex attribute instead of the model uniforms, for
+/// Raylib's instanced draw; it looks the same.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -24,6 +26,27 @@ internal sealed class LitShader : IDisposable
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            // The cofactor matrix is the inverse transpose times the determinant; its sign is put back and the
+            // length does not matter, as the normal is normalised per fragment.
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = cofactor * vertexNormal * sign(dot(m[0], cofactor[0]));
+            fragColor = vertexColor;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -47,11 +70,20 @@ internal sealed class LitShader : IDisposable
         """;
 
     private readonly int _materialColor, _lightDirection, _lightColor, _ambientColor;
+    private readonly bool _loaded;
 
-    public LitShader()
+    public LitShader(bool instanced = false)
     {
-        Shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
-        IsValid = RL.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+        Shader = RL.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        _loaded = RL.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+        IsValid = _loaded;
+        if (instanced && _loaded)
+        {
+            // Raylib's instanced draw feeds the per-copy matrices to the attribute at the model matrix's slot.
+            int location = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
+            unsafe { Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = location; }
+            IsValid = location >= 0;
+        }
         _materialColor = RL.GetShaderLocation(Shader, "materialColor");
         _lightDirection = RL.GetShaderLocation(Shader, "lightDirection");
         _lightColor = RL.GetShaderLocation(Shader, "lightColor");
@@ -60,7 +92,7 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
 
-    /// <summary>False when the driver refused the shader (Raylib then falls back to its unlit default).</summary>
+    /// <summary>False when the driver refused the shader (Raylib then falls back to its unlit default) or, for the instanced variant, its matrix attribute.</summary>
     public bool IsValid { get; }
 
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
@@ -74,6 +106,6 @@ internal sealed class LitShader : IDisposable
 
     public void Dispose()
     {
-        if (IsValid) RL.UnloadShader(Shader);
+        if (_loaded) RL.UnloadShader(Shader);
     }
 }

@@ -10,8 +10,9 @@ namespace Pravok.Engine.Raylib;
 
 /// <summary>
 /// Draws the engine's world through Raylib. Per camera, lowest depth first: clear to its colour, draw the opaque
-/// renderers and their outlines, the depth-tested canvases it sees, then the transparent ones farthest first without writing depth, then world labels
-/// and images and last the particles, both blended without writing depth. Screen text goes on top afterwards
+/// renderers (copies of one mesh in one material with one instanced call) and their outlines, the depth-tested
+/// canvases it sees, then the transparent ones farthest first without writing depth, then world labels and images and
+/// last the particles, both blended without writing depth. Screen text goes on top afterwards
 /// (<see cref="DrawScreenText"/>), called by the host once the frame's GUI pass has run.
 /// <para>The world is left-handed and OpenGL's eye space right-handed: the view matrix mirrors z, once, here.
 /// The mirror turns the engine's clockwise front faces into OpenGL's counter-clockwise back faces, so culling
@@ -25,6 +26,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly RenderWorld _world = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly LitShader _shader;
+    private readonly InstancedMeshDrawer _instanced;
     private readonly GpuTextureCache _textures = new();
     private readonly FontCache _fonts = new();
     private readonly OutlineDrawer _outlines = new();
@@ -42,6 +44,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (!_shader.IsValid) Log.Error("The lit surface shader did not compile; surfaces are drawn unlit.");
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _instanced = new InstancedMeshDrawer();
         _ui = new UiDrawer(_textures, _fonts);
         _billboards = new BillboardDrawer(_textures, _fonts);
         _particles = new ParticleDrawer(_textures);
@@ -56,10 +59,17 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Textures held on the graphics card.</summary>
     internal int UploadedTextureCount => _textures.Count;
 
+    /// <summary>Draws opaque copies of one mesh in one material with one call; off, each renderer is its own call.</summary>
+    internal bool Instancing { get; set; } = true;
+
+    /// <summary>Draw calls for renderers, over every camera of the last frame.</summary>
+    internal int SurfaceDrawCalls { get; private set; }
+
     public void RenderFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         DrewThisFrame = true;
+        SurfaceDrawCalls = 0;
         _meshes.SweepDestroyed();
         _world.Collect();
         if (_world.CameraCount == 0) RL.ClearBackground(RaylibConvert.ToRaylib(RenderSettings.FallbackClearColor));
@@ -85,13 +95,13 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableBackfaceCulling();
 
         SetLight(_world.Light);
-        foreach (ref readonly var item in _world.Opaque) Draw(item);
+        DrawOpaque();
         _outlines.Draw(camera, _meshes);
         _ui.DrawDepthTested(camera, Screen.Width, Screen.Height, Camera.Main);
         if (_world.Transparent.Length > 0)
         {
             Rlgl.DisableDepthMask();
-            foreach (ref readonly var item in _world.Transparent) Draw(item);
+            foreach (ref readonly var item in _world.Transparent) Draw(item.Mesh, item.Material, item.Model);
             Rlgl.EnableDepthMask();
         }
         _billboards.Draw(_world.Billboards);
@@ -105,24 +115,38 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         var ambient = RenderSettings.AmbientLight;
         var ambientRgb = new Vector3(ambient.r, ambient.g, ambient.b);
-        if (light is null)
-        {
-            _shader.SetLight(VectorMath.Down, Vector3.Zero, ambientRgb);
-            return;
-        }
-        var c = light.Color;
-        var direction = VectorMath.SafeNormalize(light.Direction);
-        _shader.SetLight(direction, new Vector3(c.r, c.g, c.b) * light.Intensity, ambientRgb);
+        var direction = light is null ? VectorMath.Down : VectorMath.SafeNormalize(light.Direction);
+        var color = light is null ? Vector3.Zero : new Vector3(light.Color.r, light.Color.g, light.Color.b) * light.Intensity;
+        _shader.SetLight(direction, color, ambientRgb);
+        if (_instanced.IsValid) _instanced.SetLight(direction, color, ambientRgb);
     }
 
-    private void Draw(in DrawItem item)
+    private void DrawOpaque()
     {
-        if (!_meshes.TryGet(item.Mesh, out var gpu)) return;
-        var c = item.Material.Color;
-        _shader.SetMaterialColor(new Vector4(c.r, c.g, c.b, item.Material.Transparent ? c.a : 1f));
-        var model = RaylibConvert.ToRaylib(item.Model);
+        var models = _world.BatchModels;
+        bool instancing = Instancing && _instanced.IsValid;
+        foreach (ref readonly var batch in _world.OpaqueBatches)
+        {
+            if (instancing && batch.Count > 1)
+            {
+                if (!_meshes.TryGet(batch.Mesh, out var gpu)) continue;
+                _instanced.Draw(batch, models.Slice(batch.Start, batch.Count), gpu);
+                SurfaceDrawCalls++;
+                continue;
+            }
+            for (int i = batch.Start; i < batch.Start + batch.Count; i++) Draw(batch.Mesh, batch.Material, models[i]);
+        }
+    }
+
+    private void Draw(Mesh mesh, Material material, in Matrix4 world)
+    {
+        if (!_meshes.TryGet(mesh, out var gpu)) return;
+        var c = material.Color;
+        _shader.SetMaterialColor(new Vector4(c.r, c.g, c.b, material.Transparent ? c.a : 1f));
+        var model = RaylibConvert.ToRaylib(world);
         Rlgl.SetCullFace(model.GetDeterminant() < 0f ? CullBack : CullFront);
         RL.DrawMesh(gpu, _material, model);
+        SurfaceDrawCalls++;
     }
 
     /// <summary>Draws the frame's <see cref="ScreenText"/> over everything, with a dark shadow so it reads on any ground.</summary>
@@ -155,6 +179,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         _textures.Dispose();
         _fonts.Dispose();
         _outlines.Dispose();
+        _instanced.Dispose();
         _shader.Dispose();
         // The material's shader is ours and already unloaded; only its map array remains.
         unsafe { RL.MemFree(_material.Maps); }

@@ -6,8 +6,9 @@ namespace Pravok.Engine.Rendering;
 /// <summary>
 /// What a frame draws, gathered without allocating once its arrays have grown: the enabled cameras in drawing order,
 /// the light, and per camera the visible renderers split into opaque ones (creation order) and transparent ones,
-/// the visible world labels and images, and the visible particle systems. Everything blended is ordered farthest
-/// first, equal depths in creation order. A renderer is visible when it is enabled on an active object, has a live
+/// the visible world labels and images, and the visible particle systems. The opaque ones are also grouped into
+/// batches of one mesh, one material and one handedness, for back ends that draw many copies with one call. Everything
+/// blended is ordered farthest first, equal depths in creation order. A renderer is visible when it is enabled on an active object, has a live
 /// mesh with triangles and a live material, its layer is in the camera's mask and its bounds touch the camera's view
 /// volume. A label or image is visible when it is enabled on an active object in a layer of the camera's mask (a
 /// label also needs some text and a size above 0), a particle system likewise when it has live particles.
@@ -20,6 +21,13 @@ public sealed class RenderWorld
     private int _opaqueCount;
     private DrawItem[] _transparent = new DrawItem[16];
     private int _transparentCount;
+    private DrawBatch[] _batches = new DrawBatch[16];
+    private int _batchCount;
+    private Matrix4[] _batchModels = new Matrix4[64];
+    private int[] _itemBatch = new int[64];
+    private int[] _batchFirst = new int[16];
+    private int[] _batchFill = new int[16];
+    private readonly Dictionary<(int Mesh, int Material, bool Mirrored), int> _batchOf = new();
     private BillboardDraw[] _billboards = new BillboardDraw[16];
     private int _billboardCount;
     private ParticleDraw[] _particles = new ParticleDraw[8];
@@ -38,6 +46,15 @@ public sealed class RenderWorld
     public ReadOnlySpan<DrawItem> Opaque => new(_opaque, 0, _opaqueCount);
 
     public ReadOnlySpan<DrawItem> Transparent => new(_transparent, 0, _transparentCount);
+
+    /// <summary>
+    /// <see cref="Opaque"/> grouped: batches in the creation order of their first renderer, each batch's renderers in
+    /// creation order.
+    /// </summary>
+    public ReadOnlySpan<DrawBatch> OpaqueBatches => new(_batches, 0, _batchCount);
+
+    /// <summary>The world matrices of all <see cref="OpaqueBatches"/>, each batch's in one run.</summary>
+    public ReadOnlySpan<Matrix4> BatchModels => new(_batchModels, 0, _opaqueCount);
 
     /// <summary>World labels and images, farthest first.</summary>
     public ReadOnlySpan<BillboardDraw> Billboards => new(_billboards, 0, _billboardCount);
@@ -143,7 +160,57 @@ public sealed class RenderWorld
         }
 
         FarthestFirst<DrawItem>.Sort(_transparent.AsSpan(0, _transparentCount));
+        BatchOpaque();
     }
+
+    private void BatchOpaque()
+    {
+        Array.Clear(_batches, 0, _batchCount);
+        _batchCount = 0;
+        _batchOf.Clear();
+        if (_itemBatch.Length < _opaqueCount)
+        {
+            _itemBatch = new int[_opaque.Length];
+            _batchModels = new Matrix4[_opaque.Length];
+        }
+
+        // Which batch each item joins, and how big each batch gets.
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref readonly var item = ref _opaque[i];
+            var key = (item.Mesh.InstanceId, item.Material.InstanceId, Mirrors(item.Model));
+            if (!_batchOf.TryGetValue(key, out int b))
+            {
+                b = _batchCount++;
+                if (b == _batchFirst.Length)
+                {
+                    Array.Resize(ref _batchFirst, b * 2);
+                    Array.Resize(ref _batchFill, b * 2);
+                    Array.Resize(ref _batches, b * 2);
+                }
+                _batchOf.Add(key, b);
+                _batchFirst[b] = i;
+                _batchFill[b] = 0;
+            }
+            _itemBatch[i] = b;
+            _batchFill[b]++;
+        }
+
+        int start = 0;
+        for (int b = 0; b < _batchCount; b++)
+        {
+            ref readonly var first = ref _opaque[_batchFirst[b]];
+            int count = _batchFill[b];
+            _batches[b] = new DrawBatch(first.Mesh, first.Material, Mirrors(first.Model), start, count);
+            _batchFill[b] = start;
+            start += count;
+        }
+
+        for (int i = 0; i < _opaqueCount; i++) _batchModels[_batchFill[_itemBatch[i]]++] = _opaque[i].Model;
+    }
+
+    // Mirrored and unmirrored copies cull opposite faces, so they cannot share a call.
+    private static bool Mirrors(in Matrix4 model) => model.RowVectorLayout.GetDeterminant() < 0f;
 
     private void CollectBillboards(Camera camera)
     {

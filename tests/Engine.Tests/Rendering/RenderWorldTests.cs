@@ -155,6 +155,67 @@ public class RenderWorldTests
         Assert.Equal(new[] { "a", "edge", "z-late" }, Names(world.Opaque));
     }
 
+    /// <summary>Each batch as "mesh/material[/mirrored]: x of each renderer", which names the renderers by where they stand.</summary>
+    private static string[] Batches(RenderWorld world)
+    {
+        var models = world.BatchModels;
+        var lines = new List<string>();
+        foreach (var batch in world.OpaqueBatches)
+        {
+            var xs = new List<string>();
+            for (int i = batch.Start; i < batch.Start + batch.Count; i++) xs.Add(models[i].GetTranslation().X.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            lines.Add($"{batch.Mesh.Name}/{batch.Material.Name}{(batch.Mirrored ? "/mirrored" : "")}: {string.Join(" ", xs)}");
+        }
+        return lines.ToArray();
+    }
+
+    [Fact]
+    public void OpaqueRenderersSharingMeshMaterialAndHandednessAreBatchedInCreationOrder()
+    {
+        using var host = new HeadlessHost();
+        var s = new Scene();
+        var sphere = PrimitiveMeshes.Sphere();
+        var blue = new Material("blue", Color.Blue);
+        var redCopy = new Material(s.Opaque); // equal in every value, still its own material
+        s.Add("a", new Vector3(-3, 0, 5), s.Opaque);
+        var b = s.Add("b", new Vector3(-2, 0, 5), blue);
+        s.Add("c", new Vector3(-1, 0, 5), s.Opaque);
+        s.Add("d", new Vector3(0, 0, 5), s.Opaque).Mesh = sphere;
+        s.Add("e", new Vector3(1, 0, 5), s.Opaque).Transform.LocalScale = new Vector3(-1, 1, 1);
+        s.Add("glass", new Vector3(1.5f, 0, 5), s.Glass);
+        s.Add("f", new Vector3(2, 0, 5), s.Opaque).Transform.LocalScale = new Vector3(-1, -1, 1); // a half turn, not a mirror
+        s.Add("behind", new Vector3(0, 0, -5), s.Opaque);
+        s.Add("g", new Vector3(3, 0, 5), redCopy);
+        s.Add("h", new Vector3(4, 0, 5), s.Opaque).Transform.LocalScale = new Vector3(1, 1, -2);
+
+        var world = new RenderWorld();
+        world.Collect();
+        world.CollectDraws(s.Camera);
+        Assert.Equal(new[]
+        {
+            "Box/opaque: -3 -1 2",
+            "Box/blue: -2",
+            "Sphere/opaque: 0",
+            "Box/opaque/mirrored: 1 4",
+            "Box/opaque: 3",
+        }, Batches(world));
+        Assert.Equal(world.Opaque.Length, world.BatchModels.Length);
+        Assert.Equal(new[] { "glass" }, Names(world.Transparent));
+
+        // A renderer that changes material moves to that batch, in its creation place; emptied batches go.
+        world.CollectDraws(s.Camera);
+        Assert.Equal(5, world.OpaqueBatches.Length);
+        b.Material = s.Opaque;
+        world.CollectDraws(s.Camera);
+        Assert.Equal(new[]
+        {
+            "Box/opaque: -3 -2 -1 2",
+            "Sphere/opaque: 0",
+            "Box/opaque/mirrored: 1 4",
+            "Box/opaque: 3",
+        }, Batches(world));
+    }
+
     public static TheoryData<string> BlendedKinds => new() { "transparent renderer", "label", "image", "particle system" };
 
     [Theory]
@@ -328,7 +389,15 @@ public class RenderWorldTests
     {
         using var host = new HeadlessHost();
         var s = new Scene();
-        for (int i = 0; i < 40; i++) s.Add("r" + i, new Vector3(i % 5, 0, 3 + i % 7), i % 3 == 0 ? s.Glass : s.Opaque);
+        var sphere = PrimitiveMeshes.Sphere();
+        var materials = new[] { s.Opaque, new Material("green", Color.Green), new Material("blue", Color.Blue) };
+        // More renderers and batches than the lists start with, so they have grown before the counting starts.
+        for (int i = 0; i < 200; i++)
+        {
+            var r = s.Add("r" + i, new Vector3(i % 5, 0, 3 + i % 7), i % 3 == 0 ? s.Glass : materials[i % 3]);
+            if (i % 4 == 0) r.Mesh = i % 8 == 0 ? sphere : PrimitiveMeshes.Box();
+            if (i % 5 == 0) r.Transform.LocalScale = new Vector3(-1, 1, 1);
+        }
         new SceneObject("sun").AddComponent<Light>();
         var world = new RenderWorld();
         void Frame()
@@ -337,6 +406,7 @@ public class RenderWorldTests
             for (int c = 0; c < world.CameraCount; c++) world.CollectDraws(world.GetCamera(c));
         }
         Frame();
+        Assert.True(world.OpaqueBatches.Length > 16, $"only {world.OpaqueBatches.Length} batches");
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++) Frame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -75,21 +75,7 @@ public class EffectsWindowTests
                 // The label is drawn with the UI's shipped font, not Raylib's pixel font.
                 Assert.IsType<Raylib_cs.Font>(Font.Default.BackendHandle);
 
-                // A few more frames first: a busy machine can still be finishing first-use work (caches, stubs).
-                for (int i = 0; i < 10; i++)
-                {
-                    RL.BeginDrawing();
-                    renderer.RenderFrame();
-                    RL.EndDrawing();
-                }
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                for (int i = 0; i < 3; i++)
-                {
-                    RL.BeginDrawing();
-                    renderer.RenderFrame();
-                    RL.EndDrawing();
-                }
-                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated = WindowFrames.AllocatedOver(renderer, 3);
             }
             // Its glyph page belongs to this window's context and goes with the renderer; headless layout then
             // measures as it did before the window opened.
