@@ -81,7 +81,7 @@ public static class DigTemplates
         Renderer(obj, SharedMeshes.Sphere, colour);
         var outline = obj.AddComponent<Outline>();
         outline.Color = DigPalette.TuftOutline;
-        outline.Width = 3f;
+        outline.Width = 4f;
         outline.Enabled = false;
         var cell = obj.AddComponent<DigCell>();
         cell._destroyEffectObject = Debris(name + " Debris", colour);

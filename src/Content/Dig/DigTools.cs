@@ -32,6 +32,8 @@ public static class DigTools
     private static SceneObject BuildDetector()
     {
         var root = SceneObject.CreateTemplate("Detector");
+        // Large in the hand, so its lamps read on the screen.
+        root.Transform.LocalScale = new Vector3(1.4f);
         Shapes.Part(root, "Shaft", SharedMeshes.Cylinder, Handle, new Vector3(0f, -0.35f, 0.35f), new Vector3(0.07f, 1f, 0.07f), new Vector3(-45f, 0f, 0f));
         Shapes.Part(root, "Coil", SharedMeshes.Cylinder, Metal, new Vector3(0f, -0.72f, 0.75f), new Vector3(0.55f, 0.05f, 0.55f));
         Shapes.Part(root, "Box", SharedMeshes.Box, new Color(0.95f, 0.55f, 0.15f), new Vector3(0f, -0.02f, 0.05f), new Vector3(0.28f, 0.14f, 0.3f));

@@ -217,8 +217,7 @@ public sealed class DigSiteWindowTests : IDisposable
             Step = "detect";
             foreach (var f in Tap("DetectorButton")) yield return f;
             var area = Current;
-            foreach (var f in WalkTo(area.Transform.Position, () => Flat(area.Transform.Position - Position) < 24f)) yield return f;
-            foreach (var f in Shoot("dig-02-detector-far-red.png", 0.3f)) yield return f;
+            foreach (var f in Shoot("dig-02-detector-far-red.png", 1.2f)) yield return f;
             foreach (var f in WalkTo(area.Transform.Position, () => Shows("BrushPanel"))) yield return f;
             foreach (var f in WalkTo(Position + new Vector3(0.5f, 0f, 0f))) yield return f;
             foreach (var f in Shoot("dig-03-detector-near-green-brush-offered.png", 0.5f)) yield return f;
