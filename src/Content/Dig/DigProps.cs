@@ -18,7 +18,7 @@ public static class DigProps
     /// reaches through the pit's floor, so a finished pit shows it under the cleared layers. A round stone, so it
     /// does so however the site turns it.
     /// </summary>
-    public const float RockRadius = 0.93f;
+    public const float RockRadius = 0.96f;
     public const double CoinValue = 50;
     /// <summary>Three strikes: three pieces, three more, the last one.</summary>
     public const int RockPieces = 7;

@@ -13,7 +13,7 @@ namespace Pravok.Content.Tests.Window;
 /// Site A played in a real window as a new player plays it, with a picture saved at each step: walking in, the
 /// detector far off and close by, brushing, the fence and the dig button, digging, the smash stage from the rock's
 /// flight to the revealed find, the find in hand, and then the coins of an area without the find. The pictures
-/// ("dig-*.png") land in the folder named by PRAVOK_SHOTS_DIR, else in the test data folder.
+/// ("dig-*.png") land in the folder named by PRAVOK_SHOTS_DIR; without it the test does not run.
 /// </summary>
 public sealed class DigSiteWindowTests : IDisposable
 {
@@ -217,6 +217,9 @@ public sealed class DigSiteWindowTests : IDisposable
             Step = "detect";
             foreach (var f in Tap("DetectorButton")) yield return f;
             var area = Current;
+            // Across the site from the current pit first, where the detector is slow and red.
+            var far = new Vector3(area.Transform.Position.X < 30f ? 50f : 10f, 0f, -4.5f);
+            foreach (var f in WalkTo(far)) yield return f;
             foreach (var f in Shoot("dig-02-detector-far-red.png", 1.2f)) yield return f;
             foreach (var f in WalkTo(area.Transform.Position, () => Shows("BrushPanel"))) yield return f;
             foreach (var f in WalkTo(Position + new Vector3(0.5f, 0f, 0f))) yield return f;
@@ -233,7 +236,7 @@ public sealed class DigSiteWindowTests : IDisposable
             foreach (var f in Tap("DigButton")) yield return f;
             foreach (var f in Work(DigMinigameDig.DIG_OFFSET, p => NextCell(area, p), () => area.IsFinishedDiggable(),
                          () => area._cellLayers[1].cells.Count(c => c!.IsDug()) > 12, "dig-06-digging-pit-narrows.png")) yield return f;
-            foreach (var f in WalkTo(area.Transform.Position + new Vector3(0f, 0f, -5f))) yield return f;
+            foreach (var f in WalkTo(area.Transform.Position + new Vector3(3.5f, 0f, -3.5f))) yield return f;
             foreach (var f in Shoot("dig-07-pit-dug-open-offered.png", 1f)) yield return f;
 
             Step = "smash";
@@ -278,7 +281,7 @@ public sealed class DigSiteWindowTests : IDisposable
         }
     }
 
-    [WindowFact]
+    [PicturedPlayFact]
     public void SiteAPlaysThroughInAWindowFromTheDetectorToTheFindAndTheCoins()
     {
         Driver? driver = null;
