@@ -22,6 +22,7 @@ public static class DigProps
     public const double CoinValue = 50;
     /// <summary>Three strikes: three pieces, three more, the last one.</summary>
     public const int RockPieces = 7;
+    public const float SmashScale = 0.7f;
     private const float FenceInset = 6.9f;
     private const float FencePostSpacing = 2.3f;
 
@@ -33,6 +34,8 @@ public static class DigProps
     {
         if (s_rock) return s_rock!;
         var rock = SceneObject.CreateTemplate("Find Rock");
+        // The size it has in the smash stage, where it fills half the view; the site buries it at a scale of its own.
+        rock.Transform.LocalScale = new Vector3(SmashScale);
         var renderer = rock.AddComponent<MeshRenderer>();
         // Few facets, so it reads as a cut stone and breaks into clean pieces.
         if (!EngineObject.IsAlive(s_rockMesh)) s_rockMesh = PrimitiveMeshes.Sphere(RockRadius, segments: 9, rings: 6);

@@ -163,7 +163,7 @@ public sealed class DigSiteWindowTests : IDisposable
         // Walks at each cell in turn until it lies the tool's offset ahead, then lets the tool rest on it.
         private IEnumerable Work(float offset, Func<Vector3, DigCell?> next, Func<bool> finished, Func<bool>? shotWhen = null, string? shot = null)
         {
-            for (int guard = 0; guard < 40000 && !finished(); guard++)
+            for (int guard = 0; guard < 12000 && !finished(); guard++)
             {
                 if (shot is not null && shotWhen!()) { _shot = shot; shot = null; }
                 var cell = next(Position);
@@ -222,7 +222,8 @@ public sealed class DigSiteWindowTests : IDisposable
             foreach (var f in WalkTo(far)) yield return f;
             foreach (var f in Shoot("dig-02-detector-far-red.png", 1.2f)) yield return f;
             foreach (var f in WalkTo(area.Transform.Position, () => Shows("BrushPanel"))) yield return f;
-            foreach (var f in WalkTo(Position + new Vector3(0.5f, 0f, 0f))) yield return f;
+            // A step further in, so the button stays.
+            foreach (var f in WalkTo(area.Transform.Position, () => Flat(area.Transform.Position - Position) < 4.5f)) yield return f;
             foreach (var f in Shoot("dig-03-detector-near-green-brush-offered.png", 0.5f)) yield return f;
 
             Step = "brush";
