@@ -13,10 +13,11 @@ internal sealed class GameplayScope : IDisposable
 {
     private readonly SaveDataScope _save;
 
-    public GameplayScope()
+    /// <summary>With <paramref name="disk"/>, the store starts with what an earlier run saved.</summary>
+    public GameplayScope(IDictionary<string, object>? disk = null)
     {
         EngineRuntime.Reset(clearContent: true);
-        Backend = new MemoryBackend();
+        Backend = new MemoryBackend(disk: disk);
         _save = new SaveDataScope(Backend);
         SaveDataScope.SetCulture("en-US");
         SceneManager.CreateScene("Gameplay");

@@ -49,7 +49,7 @@ public class Player : Component
     [Serialized] internal SpeechBubble? _speechBubbleAlert;
 
     /// <summary>The tutorial's guide arrow.</summary>
-    [Serialized] internal Component? _arrow;
+    [Serialized] internal Arrow? _arrow;
 
     internal float _buySpeed = 1f;
     internal float _footstepTimer;
@@ -125,7 +125,7 @@ public class Player : Component
 
     public static InventoryStorage? GetInventoryStorage() => _instance ? _instance!._inventoryStorage : null;
 
-    public static Component? GetArrow() => _instance ? _instance!._arrow : null;
+    public static Arrow? GetArrow() => _instance ? _instance!._arrow : null;
 
     public static Player? GetInstance() => _instance ? _instance : null;
 

@@ -29,13 +29,21 @@ internal sealed class DigWorld : IDisposable
     private GameHud _hud = null!;
 
     public DigWorld(int layers = 2, params Vector3[] areaPositions)
+        : this(null, Array.Empty<string>(), Array.Empty<(string, string)>(), layers, areaPositions)
     {
-        Kit = new HudKit();
+    }
+
+    /// <summary>As the other, on a store holding <paramref name="disk"/> when given, with more panels and buttons (each
+    /// on its panel) on the dynamic-groups layer.</summary>
+    public DigWorld(IDictionary<string, object>? disk, string[] extraPanels, (string button, string panel)[] extraButtons, int layers,
+        params Vector3[] areaPositions)
+    {
+        Kit = new HudKit(disk);
         RandomSource.Shared.Seed(5);
         Input.SetSource(Pointer);
         if (areaPositions.Length == 0) areaPositions = new[] { Vector3.Zero };
 
-        BuildHud();
+        BuildHud(extraPanels, extraButtons);
         World = new PlayerWorld(Kit.Scope);
         Player = World.AddPlayer(Outside);
         var controller = Player._animator!.Controller!;
@@ -170,10 +178,10 @@ internal sealed class DigWorld : IDisposable
         foreach (var cell in area._brushLayer.OrderByDescending(c => System.Math.Abs(c!._x - 7) + System.Math.Abs(c._y - 7)).Skip(keep)) cell!.Remove();
     }
 
-    private void BuildHud()
+    private void BuildHud(string[] extraPanels, (string button, string panel)[] extraButtons)
     {
-        var buttons = ButtonNames.Select(b => (b, b == "SmashButton" ? "SmashCompletePanel" : b.Replace("Button", "Panel"))).ToArray();
-        _hud = new GameHud(Kit, PanelNames, buttons, hud =>
+        var buttons = ButtonNames.Select(b => (b, b == "SmashButton" ? "SmashCompletePanel" : b.Replace("Button", "Panel"))).Concat(extraButtons).ToArray();
+        _hud = new GameHud(Kit, PanelNames.Concat(extraPanels).ToArray(), buttons, hud =>
         {
             var label = HudKit.Box("ItemText", hud.Panel("SmashCompletePanel").Transform, new Vector2(100, 80), new Vector2(200, 20)).SceneObject;
             label.AddComponent<Text>();

@@ -17,9 +17,9 @@ internal sealed class HudKit : IDisposable
 
     private readonly ITouchSource _oldTouches;
 
-    public HudKit()
+    public HudKit(IDictionary<string, object>? disk = null)
     {
-        Scope = new GameplayScope();
+        Scope = new GameplayScope(disk);
         _oldTouches = InputSource.TouchSource;
         InputSource.TouchSource = Touches;
 
