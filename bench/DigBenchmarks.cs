@@ -126,8 +126,9 @@ internal static class DigBenchmarks
     {
         var (host, _) = Working(brush);
         Player.UpdateMoveDirection(Vector3.Zero);
-        // Long enough for every cell under the tool to go and its last dust to settle.
-        host.Step(900);
+        // Long enough for every cell under the tool to go and its last dust to settle, and for the start's shell
+        // spawner to fill up (it drops one every few seconds until five lie about), so the window sees only the stage.
+        host.Step(4000);
         return () =>
         {
             long before = GC.GetAllocatedBytesForCurrentThread();

@@ -177,10 +177,10 @@ internal static class GameplayBenchmarks
         var host = new HeadlessHost();
         SceneManager.CreateScene("Bench");
 
-        var ground = new SceneObject("Ground") { Layer = 9 };
+        var ground = new SceneObject("Ground") { Layer = GameLayers.GROUND };
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
-        var chunk = new SceneObject("Chunk") { Layer = 8 };
+        var chunk = new SceneObject("Chunk") { Layer = GameLayers.CHUNK };
         chunk.Transform.Position = new Vector3(0, 0, 8);
         var chunkBox = chunk.AddComponent<BoxCollider>();
         chunkBox.Size = new Vector3(15, 2, 1);
@@ -190,7 +190,7 @@ internal static class GameplayBenchmarks
         kind.id = "Shell";
         kind.stackMax = 5;
         var template = SceneObject.CreateTemplate("Shell");
-        template.Layer = 11;
+        template.Layer = GameLayers.ITEM;
         template.AddComponent<SphereCollider>().Radius = 0.3f;
         var item = template.AddComponent<InventoryItemGameObject>();
         item._itemData = kind;
