@@ -113,15 +113,7 @@ internal static class GameplayBenchmarks
     /// </summary>
     private static Action<int> WalkingWorld()
     {
-        // No time server: a fetch answered at some random frame would be measured with the frames.
-        Environment.SetEnvironmentVariable(KelvorEngine.InternetTime.SERVER_URL_ENVIRONMENT_VARIABLE, "off");
-        var host = new HeadlessHost(1f / 60f);
-        PreferenceStore.DeleteAll();
-        RandomSource.Shared.Seed(23);
-        GameContent.Boot();
-        if (!host.StepUntil(() => SceneManager.ActiveScene?.Name == WorldScene.Name && Player.GetInstance() != null, 120))
-            throw new InvalidOperationException("The world did not load.");
-        host.Step();
+        var host = BootWorld();
 
         foreach (var chunk in LevelController._levelChunks!)
             if (chunk._pXPos == -GlobalDefines.CHUNK_SIZE && chunk._pZPos == 0) chunk.BuyFree();
@@ -160,6 +152,21 @@ internal static class GameplayBenchmarks
 
         Walk(1200); // the spawners fill, the first footsteps and highlights are behind us
         return Walk;
+    }
+
+    /// <summary>The game booted into a fresh world at 60 frames a second, one frame past its load, with a seeded random source.</summary>
+    internal static HeadlessHost BootWorld()
+    {
+        // No time server: a fetch answered at some random frame would be measured with the frames.
+        Environment.SetEnvironmentVariable(KelvorEngine.InternetTime.SERVER_URL_ENVIRONMENT_VARIABLE, "off");
+        var host = new HeadlessHost(1f / 60f);
+        PreferenceStore.DeleteAll();
+        RandomSource.Shared.Seed(23);
+        GameContent.Boot();
+        if (!host.StepUntil(() => SceneManager.ActiveScene?.Name == WorldScene.Name && Player.GetInstance() != null, 120))
+            throw new InvalidOperationException("The world did not load.");
+        host.Step();
+        return host;
     }
 
     /// <summary>A player on flat ground, a locked chunk's collider ahead, and items scattered beyond its reach but in sight.</summary>

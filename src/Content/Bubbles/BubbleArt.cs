@@ -72,6 +72,22 @@ public static class BubbleArt
         return Sprite.Create(texture);
     }
 
+    /// <summary>An exclamation mark, the player's alert.</summary>
+    public static Sprite Alert()
+    {
+        const int size = 48;
+        var texture = Paint("Speech Bubble Alert", size, size, (x, y) =>
+        {
+            var p = new Vector2(x, y);
+            float bar = Art.Painter.Segment(p, new Vector2(24f, 38f), new Vector2(24f, 20f), 5f);
+            float dot = Art.Painter.Circle(p, new Vector2(24f, 9f), 5f);
+            float d = MathF.Min(bar, dot);
+            if (d > 0f) return Color.Clear;
+            return d > -2f ? OrangeDark : Orange;
+        });
+        return Sprite.Create(texture);
+    }
+
     /// <summary>A five-pointed star, the sign of a reward to be unlocked.</summary>
     public static Sprite Star()
     {

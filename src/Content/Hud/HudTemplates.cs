@@ -188,8 +188,8 @@ public static class HudTemplates
         Banner(root, "TutorialMovementPanel", "Drag anywhere to walk", 36, panels);
         Banner(root, "QuestCompletePanel", "Quest complete!", 52, panels).Color = new Color(1f, 0.85f, 0.3f);
 
-        // The find card: what came out of the rock, and the button that takes it.
-        var card = Panel(root, "SmashCompletePanel", new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(520f, 320f), panels);
+        // The find card: what came out of the rock, and the button that takes it; low, so the find shows over it.
+        var card = Panel(root, "SmashCompletePanel", new Vector2(0.5f, 0f), new Vector2(0f, ActionButtonBottom - 20f), new Vector2(520f, 300f), panels);
         Backing(card, HudArt.Panel());
         var title = UiParts.Child(card, "Title", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(480f, 48f)).AddComponent<Text>();
         UiParts.Style(title, 34, TextAnchor.MiddleCenter, HudArt.Cream, bold: false);
@@ -206,8 +206,13 @@ public static class HudTemplates
         return root;
     }
 
-    public static SceneObject BuildUIEffects() =>
-        ScreenRoot<ScreenLayerUIEffects>(nameof(ScreenLayerUIEffects), EffectsDepth, true).SceneObject;
+    /// <summary>The effects layer, with screen confetti as its celebration.</summary>
+    public static SceneObject BuildUIEffects()
+    {
+        var layer = ScreenRoot<ScreenLayerUIEffects>(nameof(ScreenLayerUIEffects), EffectsDepth, true);
+        layer.celebrationParticles = Effects.Confetti.Build(layer.SceneObject);
+        return layer.SceneObject;
+    }
 
     // ---- Building blocks ----
 

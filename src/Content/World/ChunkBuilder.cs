@@ -1,9 +1,11 @@
 using System.Numerics;
 using Pravok.Content.Art;
+using Pravok.Content.Dig;
 using Pravok.Content.Items;
 using Pravok.Engine;
 using Pravok.Engine.Effects;
 using Pravok.Engine.Physics;
+using Pravok.Engine.Rendering;
 
 namespace Pravok.Content.World;
 
@@ -51,23 +53,30 @@ public static class ChunkBuilder
         trigger.Size = new Vector3(GlobalDefines.CHUNK_SIZE * 0.95f, 1f, GlobalDefines.CHUNK_SIZE * 0.95f);
         chunk._collider = trigger;
 
-        chunk._ground = Ground(root, WorldPalette.Ground(plan.Role, plan.X, plan.Z));
+        chunk._ground = Ground(root, WorldPalette.Ground(plan.Role, plan.X, plan.Z), out var surface);
         chunk._boundry = Walls(root);
         chunk._lockedChunk = LockMarker(root, LockOffset(plan));
         var content = Shapes.Empty(root, "Content");
-        Fill(content, plan);
         chunk._unlocked = content;
+        if (DigSiteLayout.At(plan.X, plan.Z) is { } site)
+        {
+            // A dig site in a locked chunk wakes when the chunk opens, not at the scene's load.
+            if (plan.Cost > 0) content.SetActive(false);
+            content.AddComponent<PitGround>()._surface = surface.GetComponent<MeshRenderer>();
+            if (site.First == (plan.X, plan.Z)) DigSiteBuilder.Build(content, site);
+        }
+        Fill(content, plan);
         return chunk;
     }
 
-    private static SceneObject Ground(SceneObject root, Color color)
+    private static SceneObject Ground(SceneObject root, Color color, out SceneObject surface)
     {
         var ground = Shapes.Empty(root, "Ground");
         ground.Layer = GameLayers.GROUND;
         var box = ground.AddComponent<BoxCollider>();
         box.Size = new Vector3(ChunkPlan.Size, 1f, ChunkPlan.Size);
         box.Center = new Vector3(0f, -0.5f, 0f);
-        Shapes.Part(ground, "Surface", SharedMeshes.Box, color, new Vector3(0f, -0.5f, 0f), new Vector3(ChunkPlan.Size, 1f, ChunkPlan.Size));
+        surface = Shapes.Part(ground, "Surface", SharedMeshes.Box, color, new Vector3(0f, -0.5f, 0f), new Vector3(ChunkPlan.Size, 1f, ChunkPlan.Size));
         return ground;
     }
 

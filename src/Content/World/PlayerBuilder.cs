@@ -32,7 +32,7 @@ public static class PlayerBuilder
         var storage = root.AddComponent<InventoryStorage>();
         storage._storageSize = InventorySlots;
 
-        Model(root);
+        var model = Model(root, out var arm);
 
         var carry = Shapes.Empty(root, "Carried Items", new Vector3(0f, 1f, 0f));
         carry.AddComponent<InventoryStackDisplay>()._storage = storage;
@@ -41,13 +41,19 @@ public static class PlayerBuilder
         player._moveSpeed = MoveSpeed;
         player._characterController = controller;
         player._inventoryStorage = storage;
-        player._rightHandTransform = Shapes.Empty(root, "Right Hand", new Vector3(0.45f, 1.05f, 0.2f)).Transform;
+        // In the arm, so a tool in the hand follows the arm's strokes.
+        player._rightHandTransform = Shapes.Empty(arm, "Right Hand", new Vector3(0f, -0.3f, 0.15f)).Transform;
         player._backTransform = Shapes.Empty(root, "Back", new Vector3(0f, 1.3f, -0.42f)).Transform;
         player._speechBubbleAlert = AlertBubble(root);
+        player._animator = PlayerAnimation.Build(model, player);
+        // The explorer sets out with the shovel on the back; each dig stage swaps in its own tool.
+        var shovel = EngineObject.Instantiate(Dig.DigTools.Shovel(), player._backTransform);
+        shovel.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        player._equipItem = shovel.Transform;
         return player;
     }
 
-    private static void Model(SceneObject root)
+    private static SceneObject Model(SceneObject root, out SceneObject arm)
     {
         var model = Shapes.Empty(root, "Model");
         Shapes.Part(model, "Body", SharedMeshes.Capsule, WorldPalette.PlayerBody, new Vector3(0f, 0.8f, 0f), new Vector3(0.8f, 0.8f, 0.8f));
@@ -58,6 +64,11 @@ public static class PlayerBuilder
         Shapes.Part(model, "Crown", SharedMeshes.Cylinder, WorldPalette.PlayerHat, new Vector3(0f, 2.08f, 0f), new Vector3(0.5f, 0.22f, 0.5f));
         Shapes.Part(model, "Band", SharedMeshes.Cylinder, Painter.Darker(WorldPalette.PlayerHat, 0.45f), new Vector3(0f, 2.01f, 0f), new Vector3(0.52f, 0.06f, 0.52f));
         Shapes.Part(model, "Pack", SharedMeshes.Box, Painter.Darker(WorldPalette.PlayerHat, 0.25f), new Vector3(0f, 1.05f, -0.38f), new Vector3(0.5f, 0.55f, 0.2f));
+        // Pivots at the shoulder; the tool loops turn it.
+        arm = Shapes.Empty(model, PlayerAnimation.ArmPath, new Vector3(0.45f, 1.35f, 0.05f));
+        Shapes.Part(arm, "Sleeve", SharedMeshes.Capsule, Painter.Darker(WorldPalette.PlayerBody, 0.12f), new Vector3(0f, -0.15f, 0.07f), new Vector3(0.2f, 0.2f, 0.2f),
+            new Vector3(-25f, 0f, 0f));
+        return model;
     }
 
     private static SpeechBubble? AlertBubble(SceneObject root)
@@ -71,6 +82,8 @@ public static class PlayerBuilder
         var bubble = EngineObject.Instantiate(template, root.Transform);
         bubble.Name = "Alert Bubble";
         bubble.Transform.LocalPosition = new Vector3(0f, 2.5f, 0f);
-        return bubble.GetComponent<SpeechBubble>();
+        var alert = bubble.GetComponent<SpeechBubble>();
+        if (alert != null && alert._spriteDisplay != null) alert._spriteDisplay.Sprite = BubbleArt.Alert();
+        return alert;
     }
 }

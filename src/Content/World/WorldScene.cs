@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inventory;
+using Pravok.Content.Dig;
 using Pravok.Content.Items;
 using Pravok.Engine;
 using Pravok.Engine.Rendering;
@@ -47,7 +48,9 @@ public static class WorldScene
         start.Transform.Position = WorldLayout.PlayerStart;
         level._playerStart = start.Transform;
 
-        foreach (var plan in WorldLayout.Chunks) ChunkBuilder.Build(plan);
+        var chunks = new Dictionary<(int, int), LevelChunk>();
+        foreach (var plan in WorldLayout.Chunks) chunks[(plan.X, plan.Z)] = ChunkBuilder.Build(plan);
+        FollowSiteMasters(chunks);
 
         // Only a new game finds them: a saved game has its player's position, and its shells are in the inventory
         // or were left for the spawner's own.
@@ -57,6 +60,17 @@ public static class WorldScene
         {
             var item = InventoryItemGameObject.CreateFromData(shell, 1, LooseShells[i]);
             if (item != null) item.Transform.Rotation = VectorMath.Euler(0f, i * 70f + 20f, 0f);
+        }
+    }
+
+    /// <summary>A locked dig site opens whole: the other chunks of its areas follow the one it lives in.</summary>
+    private static void FollowSiteMasters(Dictionary<(int, int), LevelChunk> chunks)
+    {
+        foreach (var site in DigSiteLayout.Sites)
+        {
+            var master = chunks[site.First];
+            if (master._costGold <= 0) continue;
+            for (int i = 1; i < site.Cells.Length; i++) chunks[site.Cells[i]]._masterLevelChunk = master;
         }
     }
 }

@@ -51,7 +51,8 @@ public sealed class WorldBuildTests : IDisposable
             Assert.Equal(cost == 0, chunk._pIsUnLocked);
             WorldRun.Near(new Vector3(plan.X, 0, plan.Z) * 15f, chunk.Transform.Position, 0.01f);
             Assert.Equal(cost == 0, chunk.GetUnlockGameObject()!.ActiveSelf);
-            Assert.Equal(cost > 0, chunk._lockedChunk!.SceneObject.ActiveSelf);
+            // A chunk that opens with its master shows no lock of its own.
+            Assert.Equal(cost > 0 && chunk._masterLevelChunk == null, chunk._lockedChunk!.SceneObject.ActiveSelf);
             if (cost > 0) Assert.Equal(cost.ToString("N0", System.Globalization.CultureInfo.CurrentCulture), chunk._lockedChunk._costText!.Text);
         }
         Assert.Equal(0d, WorldRun.ChunkAt(0, 0)._costGold);

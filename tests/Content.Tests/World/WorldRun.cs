@@ -50,6 +50,9 @@ internal sealed class WorldRun : IDisposable
 
     public void Step(int frames = 1) => _host.Step(frames);
 
+    /// <summary>Steps until <paramref name="done"/> holds, at most <paramref name="maxFrames"/> frames; whether it held.</summary>
+    public bool StepUntil(Func<bool> done, int maxFrames) => _host.StepUntil(done, maxFrames);
+
     /// <summary>Drags as the HUD does: the same drag vector, in screen pixels, every frame for <paramref name="frames"/> frames, then lets go.</summary>
     public void Drag(Vector2 pixels, int frames)
     {
