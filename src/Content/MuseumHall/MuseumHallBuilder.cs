@@ -131,24 +131,30 @@ public static class MuseumHallBuilder
         return slot;
     }
 
-    /// <summary>A brass plate on the plinth's south face, tilted up towards the map camera, with the price of a look.</summary>
+    /// <summary>A brass plate propped on the floor before the plinth's south face, leaning back towards the map camera: a coin and the price of a look.</summary>
     private static Text Plate(SceneObject plinth)
     {
         const float half = MuseumLayout.PlinthSize * 0.5f;
-        var plate = Shapes.Empty(plinth, "Price Plate", new Vector3(0f, 0.62f, -half - 0.03f));
-        plate.Transform.LocalRotation = VectorMath.Euler(-25f, 0f, 0f);
-        Shapes.Part(plate, "Brass", SharedMeshes.Box, MuseumPalette.Brass, Vector3.Zero, new Vector3(0.7f, 0.34f, 0.03f));
+        var plate = Shapes.Empty(plinth, "Price Plate", new Vector3(0f, 0.2f, -half - 0.3f));
+        plate.Transform.LocalRotation = VectorMath.Euler(65f, 0f, 0f);
+        plate.Transform.LocalScale = new Vector3(1.3f);
+        Shapes.Part(plate, "Brass", SharedMeshes.Box, MuseumPalette.Brass, Vector3.Zero, new Vector3(0.96f, 0.5f, 0.04f));
 
         var obj = new SceneObject("Canvas");
         obj.Transform.SetParent(plate.Transform, false);
-        obj.Transform.LocalPosition = new Vector3(0f, 0f, -0.02f);
-        obj.Transform.LocalRotation = VectorMath.Euler(0f, 180f, 0f);
+        obj.Transform.LocalPosition = new Vector3(0f, 0f, -0.025f);
         obj.Transform.LocalScale = new Vector3(SpeechBubbleTemplate.CanvasScale);
-        var rect = obj.AddComponent<RectTransform>();
-        rect.SizeDelta = new Vector2(70f, 34f);
+        obj.AddComponent<RectTransform>().SizeDelta = new Vector2(92f, 46f);
         obj.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
-        var text = UiParts.Child(obj, "Price", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Text>();
-        UiParts.Style(text, 26, TextAnchor.MiddleCenter, MuseumPalette.PlateInk, bold: true);
+        var row = UiParts.Child(obj, "Row", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var layout = row.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.Spacing = 4f;
+        var coin = UiParts.Child(row, "Coin", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34f, 34f)).AddComponent<Image>();
+        coin.Sprite = BubbleArt.Coin();
+        coin.RaycastTarget = false;
+        var text = UiParts.Child(row, "Price", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48f, 40f)).AddComponent<Text>();
+        UiParts.Style(text, 34, TextAnchor.MiddleLeft, MuseumPalette.PlateInk, bold: true);
         return text;
     }
 }
