@@ -13,7 +13,8 @@ public static class DigPalette
     public static readonly Color TuftLight = new(0.5f, 0.78f, 0.3f);
     public static readonly Color TuftOutline = new(1f, 0.97f, 0.6f);
     public static readonly Color Fence = new(0.62f, 0.42f, 0.24f);
-    public static readonly Color FindRock = new(0.52f, 0.5f, 0.48f);
+    /// <summary>Darker and warmer than the floor, so its top stands out where it breaks through.</summary>
+    public static readonly Color FindRock = new(0.4f, 0.35f, 0.32f);
     public static readonly Color Coin = new(1f, 0.8f, 0.2f);
     public static readonly Color Backdrop = new(0.07f, 0.07f, 0.1f);
     public static readonly Color Ray = new(1f, 0.9f, 0.55f, 0.85f);

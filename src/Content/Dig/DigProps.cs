@@ -18,10 +18,11 @@ public static class DigProps
     /// reaches through the pit's floor, so a finished pit shows it under the cleared layers. A round stone, so it
     /// does so however the site turns it.
     /// </summary>
-    public const float RockRadius = 0.93f;
+    public const float RockRadius = 0.96f;
     public const double CoinValue = 50;
     /// <summary>Three strikes: three pieces, three more, the last one.</summary>
     public const int RockPieces = 7;
+    public const float SmashScale = 0.7f;
     private const float FenceInset = 6.9f;
     private const float FencePostSpacing = 2.3f;
 
@@ -34,6 +35,8 @@ public static class DigProps
     {
         if (s_rock) return s_rock!;
         var rock = SceneObject.CreateTemplate("Find Rock");
+        // The size it has in the smash stage, where it fills half the view; the site buries it at a scale of its own.
+        rock.Transform.LocalScale = new Vector3(SmashScale);
         var renderer = rock.AddComponent<MeshRenderer>();
         // Few facets, so it reads as a cut stone and breaks into clean pieces.
         if (!EngineObject.IsAlive(s_rockMesh)) s_rockMesh = PrimitiveMeshes.Sphere(RockRadius, segments: 9, rings: 6);

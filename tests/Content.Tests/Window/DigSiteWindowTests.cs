@@ -13,7 +13,7 @@ namespace Pravok.Content.Tests.Window;
 /// Site A played in a real window as a new player plays it, with a picture saved at each step: walking in, the
 /// detector far off and close by, brushing, the fence and the dig button, digging, the smash stage from the rock's
 /// flight to the revealed find, the find in hand, and then the coins of an area without the find. The pictures
-/// ("dig-*.png") land in the folder named by PRAVOK_SHOTS_DIR, else in the test data folder.
+/// ("dig-*.png") land in the folder named by PRAVOK_SHOTS_DIR; without it the test does not run.
 /// </summary>
 [OneWindowAtATime]
 public sealed class DigSiteWindowTests : IDisposable
@@ -164,7 +164,7 @@ public sealed class DigSiteWindowTests : IDisposable
         // Walks at each cell in turn until it lies the tool's offset ahead, then lets the tool rest on it.
         private IEnumerable Work(float offset, Func<Vector3, DigCell?> next, Func<bool> finished, Func<bool>? shotWhen = null, string? shot = null)
         {
-            for (int guard = 0; guard < 40000 && !finished(); guard++)
+            for (int guard = 0; guard < 12000 && !finished(); guard++)
             {
                 if (shot is not null && shotWhen!()) { _shot = shot; shot = null; }
                 var cell = next(Position);
@@ -218,9 +218,13 @@ public sealed class DigSiteWindowTests : IDisposable
             Step = "detect";
             foreach (var f in Tap("DetectorButton")) yield return f;
             var area = Current;
+            // Across the site from the current pit first, where the detector is slow and red.
+            var far = new Vector3(area.Transform.Position.X < 30f ? 50f : 10f, 0f, -4.5f);
+            foreach (var f in WalkTo(far)) yield return f;
             foreach (var f in Shoot("dig-02-detector-far-red.png", 1.2f)) yield return f;
             foreach (var f in WalkTo(area.Transform.Position, () => Shows("BrushPanel"))) yield return f;
-            foreach (var f in WalkTo(Position + new Vector3(0.5f, 0f, 0f))) yield return f;
+            // A step further in, so the button stays.
+            foreach (var f in WalkTo(area.Transform.Position, () => Flat(area.Transform.Position - Position) < 4.5f)) yield return f;
             foreach (var f in Shoot("dig-03-detector-near-green-brush-offered.png", 0.5f)) yield return f;
 
             Step = "brush";
@@ -234,7 +238,7 @@ public sealed class DigSiteWindowTests : IDisposable
             foreach (var f in Tap("DigButton")) yield return f;
             foreach (var f in Work(DigMinigameDig.DIG_OFFSET, p => NextCell(area, p), () => area.IsFinishedDiggable(),
                          () => area._cellLayers[1].cells.Count(c => c!.IsDug()) > 12, "dig-06-digging-pit-narrows.png")) yield return f;
-            foreach (var f in WalkTo(area.Transform.Position + new Vector3(0f, 0f, -5f))) yield return f;
+            foreach (var f in WalkTo(area.Transform.Position + new Vector3(3.5f, 0f, -3.5f))) yield return f;
             foreach (var f in Shoot("dig-07-pit-dug-open-offered.png", 1f)) yield return f;
 
             Step = "smash";
@@ -279,7 +283,7 @@ public sealed class DigSiteWindowTests : IDisposable
         }
     }
 
-    [WindowFact]
+    [PicturedPlayFact]
     public void SiteAPlaysThroughInAWindowFromTheDetectorToTheFindAndTheCoins()
     {
         Driver? driver = null;
