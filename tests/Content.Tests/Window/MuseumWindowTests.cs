@@ -183,7 +183,7 @@ public sealed class MuseumWindowTests : IDisposable
             LevelController._levelChunks!.Single(c => c._pXPos == 0 && c._pZPos == -GlobalDefines.CHUNK_SIZE);
     }
 
-    [WindowFact]
+    [PicturedPlayFact]
     public void TheMuseumPlaysInAWindowFromTheLockedDoorToPayingVisitors()
     {
         Driver? driver = null;
