@@ -160,8 +160,6 @@ internal static class GameplayBenchmarks
         // No time server: a fetch answered at some random frame would be measured with the frames.
         Environment.SetEnvironmentVariable(KelvorEngine.InternetTime.SERVER_URL_ENVIRONMENT_VARIABLE, "off");
         var host = new HeadlessHost(1f / 60f);
-        GameStatics.ResetAll();
-        PreferenceStore.ResetStatics();
         PreferenceStore.DeleteAll();
         RandomSource.Shared.Seed(23);
         GameContent.Boot();

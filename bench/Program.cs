@@ -25,6 +25,8 @@ var benchmarks = new List<Benchmark>
     DigBenchmarks.DigFrameAllocations,
     DigBenchmarks.WorldLoad,
     DigBenchmarks.FinishedSiteLoad,
+    MuseumBenchmarks.VisitorsFrame,
+    MuseumBenchmarks.VisitorsFrameAllocations,
     WindowBenchmarks.CubesOneCallEach,
     WindowBenchmarks.CubesInstanced,
     NavigationBenchmarks.PathQuery,

@@ -113,6 +113,32 @@ public static class SpeechBubbleTemplate
         return root;
     }
 
+    /// <summary>
+    /// A bubble under <paramref name="parent"/> with an icon and a figure beside it, such as a price; it starts
+    /// hidden. <paramref name="figure"/> is its text.
+    /// </summary>
+    public static SpeechBubble AddFigureBubble(SceneObject parent, string name, Sprite icon, out Text figure)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var root = new SceneObject(name);
+        root.Transform.SetParent(parent.Transform, false);
+        var canvas = BubbleCanvas(root, new Vector2(190f, 84f + TailHeight), out var group);
+
+        var row = UiParts.Child(canvas, "Figures", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, TailHeight + 12f), new Vector2(170f, 60f));
+        var layout = row.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.Spacing = 6f;
+        var image = UiParts.Child(row, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52f, 52f)).AddComponent<Image>();
+        image.Sprite = icon;
+        image.RaycastTarget = false;
+        figure = UiParts.Child(row, "Figure", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 56f)).AddComponent<Text>();
+        UiParts.Style(figure, 40, TextAnchor.MiddleLeft, Ink, bold: true);
+
+        var bubble = root.AddComponent<SpeechBubble>();
+        bubble._canvasGroup = group;
+        return bubble;
+    }
+
     /// <summary>The world-space canvas with its body and tail; <paramref name="size"/> includes the tail.</summary>
     private static SceneObject BubbleCanvas(SceneObject root, Vector2 size, out CanvasGroup group)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pravok.Content.Art;
 using Pravok.Content.Dig;
 using Pravok.Content.Items;
+using Pravok.Content.MuseumHall;
 using Pravok.Engine;
 using Pravok.Engine.Effects;
 using Pravok.Engine.Physics;
@@ -64,6 +65,12 @@ public static class ChunkBuilder
             if (plan.Cost > 0) content.SetActive(false);
             content.AddComponent<PitGround>()._surface = surface.GetComponent<MeshRenderer>();
             if (site.First == (plan.X, plan.Z)) DigSiteBuilder.Build(content, site);
+        }
+        if (plan.Role == ChunkRole.MuseumHall)
+        {
+            // Its slots count as unlocked while enabled: a locked hall's must not wake at the scene's load.
+            if (plan.Cost > 0) content.SetActive(false);
+            MuseumHallBuilder.Build(content);
         }
         Fill(content, plan);
         return chunk;

@@ -37,7 +37,8 @@ public static class Decor
         }
     }
 
-    private static SceneObject Prop(SceneObject parent, string name, Vector3 localPosition, Vector3 size)
+    /// <summary>A solid prop standing at <paramref name="localPosition"/>, its collider the whole of <paramref name="size"/> above it.</summary>
+    public static SceneObject Prop(SceneObject parent, string name, Vector3 localPosition, Vector3 size)
     {
         var prop = Shapes.Empty(parent, name, localPosition);
         prop.Layer = SpawnerBuilder.PropLayer;

@@ -2,15 +2,16 @@ using System.Numerics;
 using Inventory;
 using Pravok.Content.Dig;
 using Pravok.Content.Items;
+using Pravok.Content.MuseumHall;
 using Pravok.Engine;
 using Pravok.Engine.Rendering;
 
 namespace Pravok.Content.World;
 
 /// <summary>
-/// The playable world: every chunk of <see cref="WorldLayout"/> under the level controller, the player at the
-/// start, the cameras, the sun, and a few shells lying about the start. The boot scene loads it once start-up
-/// is done; the settings registry, the currency and the sound facade come with the boot scene and survive the load.
+/// The playable world: every chunk of <see cref="WorldLayout"/> under the level controller, the museum over the
+/// hall's slots, the player at the start, the cameras, the sun, and a few shells lying about the start. The boot
+/// scene loads it once start-up is done; the settings registry, the currency and the sound facade come with the boot scene and survive the load.
 /// </summary>
 public static class WorldScene
 {
@@ -51,6 +52,7 @@ public static class WorldScene
         var chunks = new Dictionary<(int, int), LevelChunk>();
         foreach (var plan in WorldLayout.Chunks) chunks[(plan.X, plan.Z)] = ChunkBuilder.Build(plan);
         FollowSiteMasters(chunks);
+        MuseumBuilder.Build(MuseumHallBuilder.SlotsOf(chunks[MuseumLayout.HallCell].GetUnlockGameObject()!));
 
         // Only a new game finds them: a saved game has its player's position, and its shells are in the inventory
         // or were left for the spawner's own.

@@ -6,7 +6,10 @@ using Pravok.Engine;
 
 namespace Pravok.Content.Tests.Dig;
 
-/// <summary>The real world with site A's brush at rest on cleared ground, once the spawners are full: nothing allocates.</summary>
+/// <summary>
+/// The real world with site A's brush at rest on cleared ground, once the item spawners are full and with the
+/// museum's visitor spawning off (each visitor is a new object, by design): nothing allocates.
+/// </summary>
 public sealed class DigWorldSteadyStateTests
 {
     [Fact]
@@ -28,6 +31,7 @@ public sealed class DigWorldSteadyStateTests
         host.Step(3);
         site._minigameDetect!.SetStart();
         site._minigameDetect.Complete();
+        foreach (var museum in SceneManager.FindAll<Museum>(includeInactive: true)) museum.SceneObject.SetActive(false);
         host.Step();
         // The cells under the brush go, their dust settles and the start's shell spawner fills up.
         host.Step(4000);

@@ -15,6 +15,7 @@ namespace Pravok.Content.Tests.Window;
 /// flight to the revealed find, the find in hand, and then the coins of an area without the find. The pictures
 /// ("dig-*.png") land in the folder named by PRAVOK_SHOTS_DIR; without it the test does not run.
 /// </summary>
+[OneWindowAtATime]
 public sealed class DigSiteWindowTests : IDisposable
 {
     public DigSiteWindowTests()

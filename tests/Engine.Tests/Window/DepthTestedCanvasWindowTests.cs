@@ -1,9 +1,9 @@
-using Pravok.TestSupport;
 using System.Numerics;
 using Pravok.Engine.Raylib;
 using Pravok.Engine.Rendering;
 using Pravok.Engine.Tests.UI;
 using Pravok.Engine.UI;
+using Pravok.TestSupport;
 
 namespace Pravok.Engine.Tests.Window;
 

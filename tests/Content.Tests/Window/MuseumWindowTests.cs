@@ -1,0 +1,204 @@
+using System.Collections;
+using System.Numerics;
+using Pravok.Content.Items;
+using Pravok.Content.MuseumHall;
+using Pravok.Content.Screens;
+using Pravok.Engine;
+using Pravok.Engine.Raylib;
+using Pravok.TestSupport;
+
+namespace Pravok.Content.Tests.Window;
+
+/// <summary>
+/// The museum in a real window, with a picture saved at each step: visitors at the locked hall's door, the hall
+/// bought and slot 0's offer with its bubble of 120, the exhibit on its plinth and the coins, the unlock camera on
+/// the exhibit with "Continue", the exhibit's plate of 25 on the map, and visitors inside looking, one with a coin
+/// over its head. The pictures ("museum-*.png") land in the folder named by PRAVOK_SHOTS_DIR, else in the test
+/// data folder.
+/// </summary>
+[OneWindowAtATime]
+public sealed class MuseumWindowTests : IDisposable
+{
+    public MuseumWindowTests()
+    {
+        Log.WriteToConsole = false;
+        PreferenceStore.ResetStatics();
+        PreferenceStore.DeleteAll();
+        PreferenceStore.Save();
+        GameStatics.ResetAll();
+    }
+
+    public void Dispose()
+    {
+        Input.SetSource(null);
+        Time.TimeScale = 1f;
+        GameStatics.ResetAll();
+        PreferenceStore.ResetStatics();
+        PreferenceStore.DeleteAll();
+        PreferenceStore.Save();
+        PreferenceStore.ResetStatics();
+        Log.WriteToConsole = true;
+    }
+
+    private static string ShotPath(string name)
+    {
+        string folder = Environment.GetEnvironmentVariable("PRAVOK_SHOTS_DIR") is { Length: > 0 } dir ? dir : Path.Combine(TempFolder.ForTests, "shots");
+        Directory.CreateDirectory(folder);
+        return Path.Combine(folder, name);
+    }
+
+    /// <summary>Plays the museum frame by frame; each picture is taken after its frame is drawn.</summary>
+    private sealed class Driver : Component
+    {
+        private const float DragPixels = 120f;
+        private IEnumerator? _play;
+        private string? _shot;
+        public readonly List<string> Shots = new();
+        public string Step = "start";
+        public bool Finished;
+        public readonly ScriptedInputSource Pointer = new();
+        private bool _touching;
+
+        private static Vector2 Centre => new(Pravok.Engine.Rendering.Screen.Width * 0.5f, Pravok.Engine.Rendering.Screen.Height * 0.55f);
+
+        private static Player Me => Player.GetInstance()!;
+
+        private static Vector3 Position => Me.Transform.Position;
+
+        private static Museum TheMuseum => SceneManager.FindAll<Museum>().Single();
+
+        private static MuseumSlot Slot0 => TheMuseum._museumSlots[0]!;
+
+        private static bool Shows(string panel) => ScreenLayerDynamicGroups._pInstance!.GetElement(panel).element!.Interactable;
+
+        private static IEnumerable<Visitor> Visitors() => SceneManager.FindAll<Visitor>().Where(v => !v.SceneObject.IsTemplate);
+
+        private static void Click(string button) => ScreenLayerDynamicGroups._pInstance!.GetButton(button).element!.OnClick.Invoke();
+
+        protected override void OnFrame()
+        {
+            _play ??= Play().GetEnumerator();
+            if (!_play.MoveNext())
+            {
+                Finished = true;
+                Application.Quit();
+            }
+        }
+
+        protected override void OnGuiPass()
+        {
+            if (_shot is null) return;
+            string path = ShotPath(_shot);
+            if (ScreenCapture.Save(path)) Shots.Add(path);
+            _shot = null;
+        }
+
+        private static IEnumerable Wait(float seconds)
+        {
+            float end = Time.TimeSinceStart + seconds;
+            while (Time.TimeSinceStart < end) yield return null;
+        }
+
+        private static IEnumerable Until(Func<bool> done, float seconds)
+        {
+            float end = Time.TimeSinceStart + seconds;
+            while (!done() && Time.TimeSinceStart < end) yield return null;
+        }
+
+        private IEnumerable Shoot(string name, float settle = 0.5f)
+        {
+            foreach (var f in Wait(settle)) yield return f;
+            _shot = name;
+            yield return null;
+        }
+
+        // A finger held on the drag area: pressed at the centre, then held off it towards the target (screen up is
+        // world +z), so the player-control layer sends the drag.
+        private IEnumerable WalkTo(Vector3 target, Func<bool>? done = null)
+        {
+            float end = Time.TimeSinceStart + 20f;
+            while (Time.TimeSinceStart < end)
+            {
+                var d = target - Position;
+                var flat = new Vector2(d.X, d.Z);
+                if (done is not null ? done() : flat.Length() < 0.3f) break;
+                if (!_touching) Pointer.SetTouch(0, Centre);
+                else Pointer.SetTouch(0, Centre + flat / flat.Length() * DragPixels);
+                _touching = true;
+                yield return null;
+            }
+            if (_touching) Pointer.LiftTouch(0);
+            _touching = false;
+            yield return null;
+        }
+
+        private IEnumerable Play()
+        {
+            Input.SetSource(Pointer);
+            Step = "title";
+            foreach (var f in Until(() => InitialisationFacade._pInstance is { _pHasFinished: true } && ScreenTitle._pInstance is { _pIsShowing: true, _pIsTweening: false }, 30f)) yield return f;
+            ScreenTitle._pInstance!.OnTapToStart();
+            foreach (var f in Until(() => Facades<ScreenFacade>.Instance?._pCurrentScreen == ScreenGame._pInstance && ScreenGame._pInstance is { _pIsTweening: false }, 30f)) yield return f;
+
+            Step = "locked door";
+            foreach (var f in WalkTo(new Vector3(0f, 0f, -3f))) yield return f;
+            var entrance = MuseumLayout.EntrancePoint;
+            foreach (var f in Until(() => Visitors().Any(v => Vector3.Distance(v.Transform.Position, entrance) < 1.2f), 20f)) yield return f;
+            foreach (var f in Shoot("museum-01-visitors-at-the-locked-door.png", 0.3f)) yield return f;
+
+            Step = "offer";
+            WorldRunChunk().BuyFree();
+            Player.GetInventoryStorage()!.Modify(ItemCatalogue.Load(ItemCatalogue.Trilobite), 1);
+            foreach (var f in WalkTo(new Vector3(0f, 0f, -6.5f))) yield return f;
+            foreach (var f in WalkTo(new Vector3(0f, 0f, -10.5f))) yield return f;
+            foreach (var f in WalkTo(Slot0.Transform.Position + new Vector3(1.3f, 0f, 0f), () => Slot0.ContainsPlayer())) yield return f;
+            foreach (var f in Shoot("museum-02-slot-0-offers-place-for-120.png", 0.8f)) yield return f;
+
+            Step = "place";
+            Click("ItemPlaceButton");
+            foreach (var f in Shoot("museum-03-the-exhibit-and-its-coins.png", 0.75f)) yield return f;
+            foreach (var f in Until(() => Shows("ConfirmPanel"), 6f)) yield return f;
+            foreach (var f in Shoot("museum-04-unlock-camera-on-the-exhibit-continue.png", 0.6f)) yield return f;
+            Click("ConfirmButton");
+
+            Step = "plate";
+            foreach (var f in WalkTo(Slot0.Transform.Position + new Vector3(2.2f, 0f, -0.6f))) yield return f;
+            foreach (var f in Shoot("museum-05-the-exhibit-on-its-plinth-with-25.png", 1.2f)) yield return f;
+
+            Step = "visitors";
+            foreach (var f in WalkTo(new Vector3(-0.5f, 0f, -13.5f))) yield return f;
+            // Visits take their time; the game runs faster while the driver waits for one to pay.
+            Time.TimeScale = 4f;
+            double money = CurrencyController._pMoney;
+            foreach (var f in Until(() => Visitors().Any(v => HallArea(v.Transform.Position) && v._movementAi!._hasReachedDestination), 120f)) yield return f;
+            foreach (var f in Until(() => CurrencyController._pMoney >= money + 25, 120f)) yield return f;
+            Time.TimeScale = 1f;
+            foreach (var f in Shoot("museum-06-visitors-inside-looking-a-coin-over-a-head.png", 0.15f)) yield return f;
+            Step = "done";
+        }
+
+        private static bool HallArea(Vector3 p) => p.Z < MuseumLayout.HallCentre.Z + MuseumLayout.HallNorth;
+
+        private static LevelChunk WorldRunChunk() =>
+            LevelController._levelChunks!.Single(c => c._pXPos == 0 && c._pZPos == -GlobalDefines.CHUNK_SIZE);
+    }
+
+    [PicturedPlayFact]
+    public void TheMuseumPlaysInAWindowFromTheLockedDoorToPayingVisitors()
+    {
+        Driver? driver = null;
+        var host = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, FrameLimit = 60000 });
+        int exit = host.Run(() =>
+        {
+            Application.RunInBackground = true;
+            GameContent.Boot();
+            var obj = new SceneObject("Museum Window Driver");
+            SceneObject.DontDestroyOnLoad(obj);
+            driver = obj.AddComponent<Driver>();
+        });
+
+        Assert.Equal(0, exit);
+        Assert.True(driver!.Finished, $"stopped at '{driver.Step}' after {host.FramesRun} frames");
+        Assert.Equal(6, driver.Shots.Count);
+    }
+}
