@@ -16,34 +16,8 @@ namespace Pravok.Content.Tests.Window;
 /// ("dig-*.png") land in the folder named by PRAVOK_SHOTS_DIR; without it the test does not run.
 /// </summary>
 [OneWindowAtATime]
-public sealed class DigSiteWindowTests : IDisposable
+public sealed class DigSiteWindowTests : WindowGameTest
 {
-    public DigSiteWindowTests()
-    {
-        Log.WriteToConsole = false;
-        PreferenceStore.ResetStatics();
-        PreferenceStore.DeleteAll();
-        GameStatics.ResetAll();
-    }
-
-    public void Dispose()
-    {
-        Input.SetSource(null);
-        GameStatics.ResetAll();
-        PreferenceStore.ResetStatics();
-        PreferenceStore.DeleteAll();
-        PreferenceStore.Save();
-        PreferenceStore.ResetStatics();
-        Log.WriteToConsole = true;
-    }
-
-    private static string ShotPath(string name)
-    {
-        string folder = Environment.GetEnvironmentVariable("PRAVOK_SHOTS_DIR") is { Length: > 0 } dir ? dir : Path.Combine(TempFolder.ForTests, "shots");
-        Directory.CreateDirectory(folder);
-        return Path.Combine(folder, name);
-    }
-
     /// <summary>Plays the site frame by frame; each picture is taken after its frame is drawn.</summary>
     private sealed class Driver : Component
     {

@@ -11,28 +11,8 @@ namespace Pravok.Content.Tests.Window;
 /// frame saved. The pictures land in the folder named by PRAVOK_SHOTS_DIR, else in the test data folder.
 /// </summary>
 [OneWindowAtATime]
-public sealed class GameViewWindowTests : IDisposable
+public sealed class GameViewWindowTests : WindowGameTest
 {
-    public GameViewWindowTests()
-    {
-        Log.WriteToConsole = false;
-        PreferenceStore.ResetStatics();
-        // A new game on disk: the window host resets the engine, which reads the store afresh.
-        PreferenceStore.DeleteAll();
-        PreferenceStore.Save();
-        GameStatics.ResetAll();
-    }
-
-    public void Dispose()
-    {
-        GameStatics.ResetAll();
-        PreferenceStore.ResetStatics();
-        PreferenceStore.DeleteAll();
-        PreferenceStore.Save();
-        PreferenceStore.ResetStatics();
-        Log.WriteToConsole = true;
-    }
-
     /// <summary>Taps the title away once it is in, walks for a few frames once the game screen is in, then quits.</summary>
     private sealed class Driver : Component
     {
@@ -78,11 +58,6 @@ public sealed class GameViewWindowTests : IDisposable
         }
     }
 
-    private static string ShotPath(string name)
-    {
-        string folder = Environment.GetEnvironmentVariable("PRAVOK_SHOTS_DIR") is { Length: > 0 } dir ? dir : Path.Combine(TempFolder.ForTests, "shots");
-        return Path.Combine(folder, name);
-    }
 
     [WindowTheory]
     [InlineData(640, 360)]

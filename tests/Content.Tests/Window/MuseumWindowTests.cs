@@ -17,36 +17,8 @@ namespace Pravok.Content.Tests.Window;
 /// data folder.
 /// </summary>
 [OneWindowAtATime]
-public sealed class MuseumWindowTests : IDisposable
+public sealed class MuseumWindowTests : WindowGameTest
 {
-    public MuseumWindowTests()
-    {
-        Log.WriteToConsole = false;
-        PreferenceStore.ResetStatics();
-        PreferenceStore.DeleteAll();
-        PreferenceStore.Save();
-        GameStatics.ResetAll();
-    }
-
-    public void Dispose()
-    {
-        Input.SetSource(null);
-        Time.TimeScale = 1f;
-        GameStatics.ResetAll();
-        PreferenceStore.ResetStatics();
-        PreferenceStore.DeleteAll();
-        PreferenceStore.Save();
-        PreferenceStore.ResetStatics();
-        Log.WriteToConsole = true;
-    }
-
-    private static string ShotPath(string name)
-    {
-        string folder = Environment.GetEnvironmentVariable("PRAVOK_SHOTS_DIR") is { Length: > 0 } dir ? dir : Path.Combine(TempFolder.ForTests, "shots");
-        Directory.CreateDirectory(folder);
-        return Path.Combine(folder, name);
-    }
-
     /// <summary>Plays the museum frame by frame; each picture is taken after its frame is drawn.</summary>
     private sealed class Driver : Component
     {
