@@ -178,7 +178,9 @@ public class EffectsWindowTests
             Assert.True(Near(actual, expected, 0.1f), $"{where} is {actual}, not {expected}");
         Assert.Equal(1, renderer.UploadedTextureCount);
 
-        // Steady frames draw from the one copy on the card, allocating nothing.
+        // Steady frames draw from the one copy on the card, allocating nothing (the renderer's buffers settle over the
+        // first two frames).
+        Draw();
         long allocated = FrameAllocations() + FrameAllocations() + FrameAllocations();
 
         texture.Fill(Color.Magenta);
