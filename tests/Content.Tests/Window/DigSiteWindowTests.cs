@@ -5,6 +5,7 @@ using Pravok.Content.Items;
 using Pravok.Content.Screens;
 using Pravok.Engine;
 using Pravok.Engine.Raylib;
+using Pravok.Content.Tests.Dig;
 using Pravok.TestSupport;
 
 namespace Pravok.Content.Tests.Window;
@@ -122,13 +123,11 @@ public sealed class DigSiteWindowTests : WindowGameTest
 
         private void Stand() => Release();
 
-        private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
-
         private IEnumerable WalkTo(Vector3 target, Func<bool>? done = null, float within = 0.3f)
         {
             for (int i = 0; i < 5000; i++)
             {
-                if (done is not null ? done() : Flat(target - Position) <= within) break;
+                if (done is not null ? done() : DigPlay.Flat(target - Position) <= within) break;
                 Drag(target);
                 yield return null;
             }
@@ -144,7 +143,7 @@ public sealed class DigSiteWindowTests : WindowGameTest
                 var cell = next(Position);
                 if (cell is null) break;
                 var target = cell.Transform.Position;
-                float d = Flat(target - Position);
+                float d = DigPlay.Flat(target - Position);
                 if (d > offset + 0.4f) Drag(target);
                 else if (d < offset - 0.6f) Drag(target, away: true);
                 else if (Vector3.Dot(Me.Transform.Forward, Vector3.Normalize(new Vector3(target.X - Position.X, 0f, target.Z - Position.Z))) < 0.8f) Drag(target, away: true);
@@ -152,22 +151,6 @@ public sealed class DigSiteWindowTests : WindowGameTest
                 yield return null;
             }
             Stand();
-        }
-
-        private static DigCell? NearestTuft(DigArea area, Vector3 from) =>
-            area._brushLayer.Where(c => c && !c!.IsDug()).OrderBy(c => Flat(c!.Transform.Position - from)).FirstOrDefault();
-
-        private static DigCell? NextCell(DigArea area, Vector3 from)
-        {
-            for (int layer = area._cellLayers.Length - 1; layer >= 0; layer--)
-            {
-                int reach = 4 - layer;
-                var open = area._cellLayers[layer].cells
-                    .Where(c => c && !c!.IsDug() && c._markAsDiggable && c.IsDiggable() && Math.Abs(c._x - 7) <= reach && Math.Abs(c._y - 7) <= reach)
-                    .OrderBy(c => Flat(c!.Transform.Position - from)).FirstOrDefault();
-                if (open is not null) return open;
-            }
-            return null;
         }
 
         private IEnumerator Play()
@@ -198,19 +181,19 @@ public sealed class DigSiteWindowTests : WindowGameTest
             foreach (var f in Shoot("dig-02-detector-far-red.png", 1.2f)) yield return f;
             foreach (var f in WalkTo(area.Transform.Position, () => Shows("BrushPanel"))) yield return f;
             // A step further in, so the button stays.
-            foreach (var f in WalkTo(area.Transform.Position, () => Flat(area.Transform.Position - Position) < 4.5f)) yield return f;
+            foreach (var f in WalkTo(area.Transform.Position, () => DigPlay.Flat(area.Transform.Position - Position) < 4.5f)) yield return f;
             foreach (var f in Shoot("dig-03-detector-near-green-brush-offered.png", 0.5f)) yield return f;
 
             Step = "brush";
             foreach (var f in Tap("BrushButton")) yield return f;
             int tufts = area._brushLayer.Count;
-            foreach (var f in Work(DigMinigameBrush.DIG_OFFSET, p => NearestTuft(area, p), () => Site._states[Site.GetCurrentDigAreaIndex()] == DigSite.DigSiteState.Dig,
+            foreach (var f in Work(DigMinigameBrush.DIG_OFFSET, p => DigPlay.NearestTuft(area, p), () => Site._states[Site.GetCurrentDigAreaIndex()] == DigSite.DigSiteState.Dig,
                          () => area._brushLayer.Count(c => c!.IsDug()) > tufts / 3, "dig-04-brushing-outlined-tufts.png")) yield return f;
             foreach (var f in Shoot("dig-05-fence-up-dig-offered.png", 1f)) yield return f;
 
             Step = "dig";
             foreach (var f in Tap("DigButton")) yield return f;
-            foreach (var f in Work(DigMinigameDig.DIG_OFFSET, p => NextCell(area, p), () => area.IsFinishedDiggable(),
+            foreach (var f in Work(DigMinigameDig.DIG_OFFSET, p => DigPlay.NextCell(area, p), () => area.IsFinishedDiggable(),
                          () => area._cellLayers[1].cells.Count(c => c!.IsDug()) > 12, "dig-06-digging-pit-narrows.png")) yield return f;
             foreach (var f in WalkTo(area.Transform.Position + new Vector3(3.5f, 0f, -3.5f))) yield return f;
             foreach (var f in Shoot("dig-07-pit-dug-open-offered.png", 1f)) yield return f;
@@ -247,10 +230,10 @@ public sealed class DigSiteWindowTests : WindowGameTest
             area = Current;
             foreach (var f in WalkTo(area.Transform.Position, () => Shows("BrushPanel"))) yield return f;
             foreach (var f in Tap("BrushButton")) yield return f;
-            foreach (var f in Work(DigMinigameBrush.DIG_OFFSET, p => NearestTuft(area, p), () => Site._states[Site.GetCurrentDigAreaIndex()] == DigSite.DigSiteState.Dig)) yield return f;
+            foreach (var f in Work(DigMinigameBrush.DIG_OFFSET, p => DigPlay.NearestTuft(area, p), () => Site._states[Site.GetCurrentDigAreaIndex()] == DigSite.DigSiteState.Dig)) yield return f;
             foreach (var f in Wait(0.5f)) yield return f;
             foreach (var f in Tap("DigButton")) yield return f;
-            foreach (var f in Work(DigMinigameDig.DIG_OFFSET, p => NextCell(area, p), () => !Shows("DigPanel") && area.IsFinishedDiggable())) yield return f;
+            foreach (var f in Work(DigMinigameDig.DIG_OFFSET, p => DigPlay.NextCell(area, p), () => !Shows("DigPanel") && area.IsFinishedDiggable())) yield return f;
             foreach (var f in Shoot("dig-14-area-without-find-pays-coins.png", 0.35f)) yield return f;
             foreach (var f in Shoot("dig-15-coins-counted.png", 1.5f)) yield return f;
             Step = "done";
