@@ -24,6 +24,11 @@ public static class BootScene
 
     public static void Build(Scene scene)
     {
+        // Before anything else, so everything start-up says reaches the log file.
+        var debug = new SceneObject("Debug");
+        debug.AddComponent<DebugLogSerializer>();
+        SceneObject.DontDestroyOnLoad(debug);
+
         // Built first, so the UI's touches are delivered before any other per-frame handler runs.
         var events = new SceneObject("EventSystem");
         events.AddComponent<EventSystem>();
