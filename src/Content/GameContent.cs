@@ -1,6 +1,7 @@
 using KelvorEngine.SaveData;
 using Pravok.Content.Audio;
 using Pravok.Content.Bubbles;
+using Pravok.Content.Debug;
 using Pravok.Content.Items;
 using Pravok.Content.Hud;
 using Pravok.Content.Scenes;
@@ -26,6 +27,7 @@ public static class GameContent
         GameScreens.RegisterAll();
         ItemCatalogue.RegisterAll();
         HudTemplates.RegisterAll();
+        DebugAssets.RegisterAll();
         EngineRuntime.BeforeFirstScene(SaveDataFacade.InitOnLoad);
     }
 

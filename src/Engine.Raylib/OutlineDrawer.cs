@@ -37,7 +37,7 @@ internal sealed class OutlineDrawer : IDisposable
         """;
 
     private readonly OutlineDrawList _list = new();
-    private readonly Shader _shader;
+    private readonly Raylib_cs.Shader _shader;
     private readonly int _colorLocation;
     private readonly bool _valid;
     private RlMaterial _material;

@@ -106,6 +106,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
         _billboards.Draw(_world.Billboards);
         _particles.Draw(_world);
+        DebugShapeDrawer.Draw();
 
         Rlgl.SetCullFace(CullBack);
         RL.EndMode3D();

@@ -112,6 +112,7 @@ public sealed class FrameLoop
         Time.s_deltaTime = scaled;
         Time.s_time += scaled;
         Log.FlushPending();
+        Rendering.DebugLines.BeginFrame();
 
         // 2. Scene loads.
         SceneManager.ApplyPendingLoads();

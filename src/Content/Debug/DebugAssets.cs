@@ -1,0 +1,16 @@
+using Pravok.Engine;
+using Pravok.Engine.Rendering;
+
+namespace Pravok.Content.Debug;
+
+/// <summary>What the developer tools load by name: the flat-colour shader of the debug shapes.</summary>
+public static class DebugAssets
+{
+    public const string DrawShaderName = "DebugDrawShader";
+
+    public static void RegisterAll()
+    {
+        string path = Shader.ResourceFolder + DrawShaderName;
+        if (!Resources.Contains(path)) Resources.Register(path, new Shader(DrawShaderName, passCount: 1));
+    }
+}
