@@ -30,6 +30,9 @@ public sealed class Mesh : EngineObject
 
     public int TriangleCount => _triangles.Length / 3;
 
+    /// <summary>Meshes here are one list of triangles drawn with one material.</summary>
+    public int SubMeshCount => 1;
+
     /// <summary>The box around all positions, in the mesh's own space; kept up to date when positions are set.</summary>
     public Bounds Bounds => _bounds;
 

@@ -29,6 +29,9 @@ public sealed class Texture2D : EngineObject
 
     public int Height { get; }
 
+    /// <summary>How its pixels are held: always 8-bit RGBA here, the name reports print.</summary>
+    public string FormatName => "RGBA32";
+
     /// <summary>Grows by one at each <see cref="Apply"/>; the back end re-uploads when it differs from its copy.</summary>
     public int Version { get; private set; } = 1;
 

@@ -65,6 +65,12 @@ public static class Resources
 
     public static bool Contains(string path) => s_assets.ContainsKey(path);
 
+    /// <summary>
+    /// Asks for assets nothing uses any more to be let go. It returns at once: the garbage collector reclaims
+    /// unreferenced assets in its own time, and registered resources stay loaded by design.
+    /// </summary>
+    public static void UnloadUnusedAssets() => GC.Collect(0, GCCollectionMode.Optimized, blocking: false);
+
     /// <summary>Every registered path, sorted, for reports.</summary>
     public static IReadOnlyList<string> Paths
     {
