@@ -25,6 +25,7 @@ public static class GuideArrows
     {
         ArgumentNullException.ThrowIfNull(player);
         var root = Shapes.Empty(player, GuideArrowName, new Vector3(0f, Lift, 0f));
+        root.Transform.LocalScale = new Vector3(1.3f, 1f, 1.3f);
         // Ahead of the feet, so the player's body does not hide it from the camera behind.
         Flat(root, "Rim", VillagePalette.GuideRim, 0f, 0.14f);
         Flat(root, "Face", VillagePalette.Guide, 0.015f, 0f);

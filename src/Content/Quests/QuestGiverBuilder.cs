@@ -30,6 +30,9 @@ public static class QuestGiverBuilder
 
     private const float IndicatorLean = 50f;
 
+    /// <summary>A giver's request is read from across the village, so its bubble is drawn larger than a visitor's mood.</summary>
+    public const float BubbleScale = 1.6f;
+
     public static QuestGiver Build(SceneObject content, string name, Vector3 localPosition, QuestLine line, LevelChunk chunk,
         Color coat, CharacterFigure.Hat hat)
     {
@@ -93,6 +96,9 @@ public static class QuestGiverBuilder
         var bubble = EngineObject.Instantiate(template, root.Transform);
         bubble.Name = "Request Bubble";
         bubble.Transform.LocalPosition = new Vector3(0f, QuestLayout.BubbleHeight, 0f);
+        // The bubble sizes its root as it shows and hides; the canvas under it keeps this scale.
+        var canvas = bubble.Transform.Find("Canvas");
+        if (canvas is not null) canvas.LocalScale *= BubbleScale;
         return bubble.GetComponent<SpeechBubble>();
     }
 
