@@ -17,12 +17,15 @@ public static class MuseumBuilder
     public const string Name = "Museum";
     public const string WalkwayName = "Museum Walkway";
 
-    /// <summary>The museum over <paramref name="slots"/> (in save order), as a root object of the scene being built.</summary>
-    public static Museum Build(MuseumSlot[] slots)
+    /// <summary>
+    /// The museum over <paramref name="slots"/> (in save order), as a root object of the scene being built.
+    /// <paramref name="moreGround"/> adds the world's other walkable ground to the walkway before it bakes.
+    /// </summary>
+    public static Museum Build(MuseumSlot[] slots, Action<SceneObject>? moreGround = null)
     {
         ArgumentNullException.ThrowIfNull(slots);
         var root = new SceneObject(Name);
-        Walkway(root);
+        Walkway(root, moreGround);
 
         var museum = root.AddComponent<Museum>();
         museum._museumSlots = slots.Cast<MuseumSlot?>().ToArray();
@@ -43,7 +46,7 @@ public static class MuseumBuilder
 
     private static Transform Point(SceneObject root, string name, Vector3 position) => Shapes.Empty(root, name, position).Transform;
 
-    private static void Walkway(SceneObject root)
+    private static void Walkway(SceneObject root, Action<SceneObject>? moreGround)
     {
         var walkway = Shapes.Empty(root, WalkwayName);
         const float w = MuseumLayout.HallWest, e = MuseumLayout.HallEast, s = MuseumLayout.HallSouth, n = MuseumLayout.HallNorth;
@@ -64,6 +67,7 @@ public static class MuseumBuilder
             plinth.Size = new Vector2(MuseumLayout.PlinthSize + 0.15f);
         }
 
+        moreGround?.Invoke(walkway);
         var surface = walkway.AddComponent<NavigationSurface>();
         surface.AgentRadius = MuseumLayout.VisitorRadius;
         surface.MaxAgentRadius = MuseumLayout.VisitorRadius;

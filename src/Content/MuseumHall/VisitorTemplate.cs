@@ -86,7 +86,8 @@ public static class VisitorTemplate
         return root;
     }
 
-    private static AnimatorController WalkController()
+    /// <summary>Idle and walking states over "MoveSpeed" for a figure under <see cref="FigurePath"/>; villagers walk with it too.</summary>
+    public static AnimatorController WalkController()
     {
         var controller = new AnimatorController("Visitor");
         controller.AddParameter("MoveSpeed", AnimatorControllerParameterType.Float);

@@ -10,7 +10,7 @@ namespace Pravok.Content.World;
 /// <summary>
 /// The player's character: a capsule explorer in a hat with a character controller, the <see cref="Player"/>, its
 /// inventory and the column of carried items in front of it, hand and back anchors for tools, and the alert
-/// bubble over its head. Its transform stands at its feet.
+/// bubble over its head, and the tutorial's guide arrow at its feet. Its transform stands at its feet.
 /// </summary>
 public static class PlayerBuilder
 {
@@ -46,6 +46,7 @@ public static class PlayerBuilder
         player._backTransform = Shapes.Empty(root, "Back", new Vector3(0f, 1.3f, -0.42f)).Transform;
         player._speechBubbleAlert = AlertBubble(root);
         player._animator = PlayerAnimation.Build(model, player);
+        player._arrow = FirstRun.GuideArrows.Guide(root);
         // The explorer sets out with the shovel on the back; each dig stage swaps in its own tool.
         var shovel = EngineObject.Instantiate(Dig.DigTools.Shovel(), player._backTransform);
         shovel.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);

@@ -30,11 +30,14 @@ public static class WorldLayout
 
     public static IReadOnlyList<ChunkPlan> Chunks { get; } = Planned.Concat(Frontier(Planned)).ToArray();
 
-    /// <summary>The timed spawners, by the role of the chunks that hold them.</summary>
+    /// <summary>
+    /// The timed spawners, by the role of the chunks that hold them. The Shells drop in the start's north-west
+    /// corner, clear of the way to dig site A: the tutorial takes whatever is in hand for a find.
+    /// </summary>
     public static IReadOnlyList<SpawnerPlan> Spawners { get; } = new[]
     {
-        new SpawnerPlan(ChunkRole.Start, "Shell Spawner", Items.ItemCatalogue.Shell, new(2.5f, 0f, 2.5f),
-            Radius: 3.5f, MaxSpawns: 5, DelayMin: 4f, DelayMax: 10f),
+        new SpawnerPlan(ChunkRole.Start, "Shell Spawner", Items.ItemCatalogue.Shell, new(-3.8f, 0f, 3.8f),
+            Radius: 2.4f, MaxSpawns: 5, DelayMin: 4f, DelayMax: 10f),
         new SpawnerPlan(ChunkRole.Village, "Bone Spawner", Items.ItemCatalogue.Bone, System.Numerics.Vector3.Zero,
             Radius: 4.5f, MaxSpawns: 5, DelayMin: 5f, DelayMax: 12f),
     };

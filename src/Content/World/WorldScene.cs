@@ -1,8 +1,12 @@
 using System.Numerics;
 using Inventory;
+using Dig;
 using Pravok.Content.Dig;
+using Pravok.Content.FirstRun;
 using Pravok.Content.Items;
 using Pravok.Content.MuseumHall;
+using Pravok.Content.Quests;
+using Pravok.Content.Village;
 using Pravok.Engine;
 using Pravok.Engine.Rendering;
 
@@ -10,7 +14,8 @@ namespace Pravok.Content.World;
 
 /// <summary>
 /// The playable world: every chunk of <see cref="WorldLayout"/> under the level controller, the museum over the
-/// hall's slots, the player at the start, the cameras, the sun, and a few shells lying about the start. The boot
+/// hall's slots, the quest lines with their givers and the villager, the tutorial, the player at the start, the
+/// cameras, the sun, and a few shells lying about the start, off the way to dig site A. The boot
 /// scene loads it once start-up is done; the settings registry, the currency and the sound facade come with the boot scene and survive the load.
 /// </summary>
 public static class WorldScene
@@ -20,12 +25,15 @@ public static class WorldScene
     /// <summary>Physics step of the world, in seconds.</summary>
     public const float PhysicsStep = 0.02f;
 
-    /// <summary>Shells a new game finds on the ground before the spawner has dropped any.</summary>
+    /// <summary>
+    /// Shells a new game finds on the ground before the spawner has dropped any: to the north-west, by the way to
+    /// the village, and away from the way to dig site A, since the tutorial takes whatever is in hand for a find.
+    /// </summary>
     public static readonly Vector3[] LooseShells =
     {
-        new(-3.2f, 0f, -1.4f),
-        new(-1.8f, 0f, 1.6f),
-        new(3.4f, 0f, -2.2f),
+        new(-4.6f, 0f, 1.4f),
+        new(-2.2f, 0f, 4.3f),
+        new(-5.2f, 0f, 3.4f),
     };
 
     public static void Build(Scene scene)
@@ -52,7 +60,11 @@ public static class WorldScene
         var chunks = new Dictionary<(int, int), LevelChunk>();
         foreach (var plan in WorldLayout.Chunks) chunks[(plan.X, plan.Z)] = ChunkBuilder.Build(plan);
         FollowSiteMasters(chunks);
-        MuseumBuilder.Build(MuseumHallBuilder.SlotsOf(chunks[MuseumLayout.HallCell].GetUnlockGameObject()!));
+        QuestWorldBuilder.Build(chunks);
+        var slots = MuseumHallBuilder.SlotsOf(chunks[MuseumLayout.HallCell].GetUnlockGameObject()!);
+        MuseumBuilder.Build(slots, VillageBuilder.Ground);
+        var siteA = chunks[DigSiteLayout.Sites[0].First].GetUnlockGameObject()!.GetComponentInChildren<DigSite>(true)!;
+        TutorialBuilder.Build(siteA, slots[0], chunks[MuseumLayout.HallCell]);
 
         // Only a new game finds them: a saved game has its player's position, and its shells are in the inventory
         // or were left for the spawner's own.

@@ -90,6 +90,8 @@ public sealed class GameHudTests : IDisposable
     [Fact]
     public void EveryNamedPanelAndButtonIsThereAndThePanelsStartHidden()
     {
+        // A new game's tutorial shows its hint at once; a player past it starts with every panel hidden.
+        KelvorEngine.SaveData.SaveDataFacade.SetBool(Tutorial.SAVE_KEY_COMPLETE, true);
         Boot();
         var groups = ScreenLayerDynamicGroups._pInstance!;
 

@@ -17,7 +17,7 @@ public sealed class MuseumPlayTests : IDisposable
 {
     private const int FramesPerSecond = 50;
 
-    private readonly WorldRun _run = new();
+    private readonly WorldRun _run = new(tutorialDone: true);
     private readonly DigPlay _play;
 
     public MuseumPlayTests() => _play = new DigPlay(_run);

@@ -11,7 +11,7 @@ namespace Pravok.Content.Tests.World;
 /// <summary>The world as it stands after start-up: what is in it, where, and how it is wired.</summary>
 public sealed class WorldBuildTests : IDisposable
 {
-    private readonly WorldRun _run = new();
+    private readonly WorldRun _run = new(tutorialDone: true);
 
     public void Dispose() => _run.Dispose();
 

@@ -14,7 +14,7 @@ public sealed class WorldPlayTests : IDisposable
 {
     private const string MuseumKey = "chunk_0--14";
 
-    private readonly WorldRun _run = new();
+    private readonly WorldRun _run = new(tutorialDone: true);
 
     public void Dispose() => _run.Dispose();
 

@@ -16,13 +16,20 @@ internal sealed class WorldRun : IDisposable
     private HeadlessHost _host;
     private readonly List<string> _problems = new();
 
-    public WorldRun()
+    /// <param name="tutorialDone">Start from a store in which the tutorial is complete, as for a player who has
+    /// played it: the hall is not held back, the HUD is whole and the money is not reset.</param>
+    public WorldRun(bool tutorialDone = false)
     {
         Log.WriteToConsole = false;
         Log.MessageReceived += OnLog;
         EngineRuntime.Reset();
         // A new game on disk: starting the host resets the engine, which reads the store afresh.
         PreferenceStore.DeleteAll();
+        if (tutorialDone)
+        {
+            KelvorEngine.SaveData.SaveDataFacade.SetBool(Tutorial.SAVE_KEY_COMPLETE, true);
+            KelvorEngine.SaveData.SaveDataFacade.Save();
+        }
         PreferenceStore.Save();
         _host = Start();
     }
