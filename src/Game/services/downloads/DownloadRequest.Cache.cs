@@ -50,7 +50,7 @@ public partial class DownloadRequest
     }
 
     private bool ReadsGivenFile() =>
-        doLocalDownload && !doRemoteDownload && Uri.TryCreate(_requestURL, UriKind.Absolute, out var uri) && uri.IsFile;
+        !doRemoteDownload && Uri.TryCreate(_requestURL, UriKind.Absolute, out var uri) && uri.IsFile;
 
     private void parseURL()
     {
@@ -65,7 +65,7 @@ public partial class DownloadRequest
         _readsGivenFile = ReadsGivenFile();
         if (_readsGivenFile)
         {
-            localFilePath = streamingFilePath = new Uri(url).LocalPath;
+            localFilePath = streamingFilePath = GivenFilePath(url);
         }
         else
         {
@@ -79,6 +79,18 @@ public partial class DownloadRequest
 
         string extension = Path.GetExtension(fileName).ToLowerInvariant();
         if (extension.Length > 1 && Array.IndexOf(IMAGE_FILE_EXTENSIONS, extension[1..]) >= 0) _assetTypeExpected = EDownloadAssetType.TEXTURE;
+    }
+
+    /// <summary>
+    /// The file a file URL names. Callers build these by putting the scheme before a plain path, so "#", "%" or
+    /// blanks in it are taken as they stand when such a file exists; otherwise the URL is read as escaped.
+    /// </summary>
+    private static string GivenFilePath(string url)
+    {
+        string escaped = new Uri(url).LocalPath;
+        string literal = url["file://".Length..];
+        if (literal.Length > 2 && literal[0] == '/' && literal[2] == ':') literal = literal[1..];
+        return File.Exists(literal) || !File.Exists(escaped) ? literal : escaped;
     }
 
     private static bool LiesDirectlyIn(string folder, string name)
