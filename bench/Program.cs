@@ -33,6 +33,7 @@ var benchmarks = new List<Benchmark>
     NavigationBenchmarks.PathQueryAllocations,
     NavigationBenchmarks.WalkingFrame,
     NavigationBenchmarks.WalkingFrameAllocations,
+    DownloadBenchmarks.PollingFrameAllocations,
 };
 const int Runs = 7;
 

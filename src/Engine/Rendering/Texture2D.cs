@@ -82,6 +82,14 @@ public sealed class Texture2D : EngineObject
                 SetPixel(x + col, y + row, colors[row * blockWidth + col]);
     }
 
+    /// <summary>Writes every pixel from raw bytes in the order of <see cref="PixelBytes"/> (rows from the bottom, r, g, b, a).</summary>
+    public void SetPixelBytes(ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length != _pixels.Length)
+            throw new ArgumentException($"SetPixelBytes needs {_pixels.Length} bytes for a {Width}x{Height} texture, got {rgba.Length}.", nameof(rgba));
+        rgba.CopyTo(_pixels);
+    }
+
     /// <summary>Writes every pixel in one colour.</summary>
     public void Fill(Color color)
     {

@@ -266,7 +266,8 @@ public sealed class ActionQueue
         if (_pIsAllActionsEnded)
         {
             _onAllActionsEnded?.Invoke();
-            if (_removePolicy == EActionRemovePolicy.ON_ALL_ENDED) Reset();
+            // A listener may have queued (or even started) more work; clearing then would drop it.
+            if (_removePolicy == EActionRemovePolicy.ON_ALL_ENDED && _pIsAllActionsEnded) Reset();
         }
         if (_removePolicy == EActionRemovePolicy.ON_ONE_ENDED) RemoveNode(node);
     }

@@ -214,6 +214,34 @@ public sealed class ActionQueueTests : IDisposable
         Assert.Equal(2, queue._pTotalCount);
     }
 
+    [Theory]
+    [InlineData(EActionRemovePolicy.ON_ALL_ENDED, EActionStart.LAST)]
+    [InlineData(EActionRemovePolicy.ON_ALL_ENDED, EActionStart.NOW)]
+    [InlineData(EActionRemovePolicy.ON_ONE_ENDED, EActionStart.LAST)]
+    [InlineData(EActionRemovePolicy.UNMANAGED, EActionStart.NEXT)]
+    public void AnActionAddedFromTheAllEndedListenerRuns(EActionRemovePolicy policy, EActionStart start)
+    {
+        var queue = MakeQueue(policy);
+        int asyncId = -1;
+        bool added = false;
+        queue._pOnAllActionsEnded += () =>
+        {
+            if (added) return;
+            added = true;
+            asyncId = queue.AddAction(Record("follow-up"), isAsyncAction: true, start: start);
+        };
+        queue.AddAction(Record("first"));
+        queue.DoActions();
+
+        Assert.Equal(new[] { "first", "follow-up" }, _trace.Where(t => !t.StartsWith("started", StringComparison.Ordinal) && !t.StartsWith("ended", StringComparison.Ordinal) && t != "all ended"));
+        Assert.Equal(1, queue._pActiveCount);
+        Assert.False(queue._pIsAllActionsEnded);
+        queue.OnActionComplete(asyncId);
+        Assert.True(queue._pIsAllActionsEnded);
+        Assert.Equal(2, _trace.Count(t => t == "all ended"));
+        Assert.DoesNotContain(_logs, l => l.Type is LogType.Warning or LogType.Error);
+    }
+
     [Fact]
     public void GroupsAreCancelledAndTestedTogether()
     {

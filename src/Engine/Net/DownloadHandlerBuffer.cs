@@ -1,0 +1,6 @@
+namespace Pravok.Engine.Net;
+
+/// <summary>Keeps the body as bytes.</summary>
+public sealed class DownloadHandlerBuffer : DownloadHandler
+{
+}
