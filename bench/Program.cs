@@ -8,6 +8,7 @@ var benchmarks = new List<Benchmark>
     EngineBenchmarks.FrameAllocations,
     EngineBenchmarks.Instantiate,
     EngineBenchmarks.PreferenceSave,
+    PoolBenchmarks.TakeAndReturnAllocations,
     SaveDataBenchmarks.SaveGameKeys,
     SaveDataBenchmarks.ReadGameKeys,
     SoundBenchmarks.PoolPlay,

@@ -23,6 +23,7 @@ public static class GameContent
         SoundLibrary.RegisterAll();
         if (!SceneCatalogue.Contains(BootScene.Name)) SceneCatalogue.Register(BootScene.Name, BootScene.Build);
         if (!SceneCatalogue.Contains(WorldScene.Name)) SceneCatalogue.Register(WorldScene.Name, WorldScene.Build);
+        if (!SceneCatalogue.Contains(EmptyScene.Name)) SceneCatalogue.Register(EmptyScene.Name, EmptyScene.Build);
         SpeechBubbleTemplate.RegisterAll();
         GameScreens.RegisterAll();
         ItemCatalogue.RegisterAll();

@@ -68,9 +68,10 @@ public static class BootScene
         var hudScreens = AddJob<ScreenLoader>(startup, "HUD Screens");
         hudScreens.dontDestroyOnLoad = false; // the start-up object it lives under survives loads already
         hudScreens.screensToLoad = HudTemplates.LoaderEntries(showGameScreen: false);
-        var worldJob = AddJob<LoadSceneJob>(startup, "3 World");
-        worldJob._sceneName = WorldScene.Name;
-        worldJob._initDepends.Add(hudScreens);
+        var world = AddProxiedJob<SceneLoader>(startup, "3 World");
+        world.levelName = WorldScene.Name;
+        world._dontDestroyOnLoad = false; // the start-up object it lives under survives loads already
+        world.GetComponent<InitialisationProxy>()!._initDepends.Add(hudScreens);
         AddSoundFacade(startup);
         var loader = AddJob<ScreenLoader>(startup, "4 Screen Loader");
         foreach (var name in GameScreens.Names) loader.screensToLoad.Add(new ScreenLoaderInfo(GameScreens.Load(name)));

@@ -19,6 +19,9 @@ public sealed class SceneLoadOperation
 
     public bool IsDone { get; private set; }
 
+    /// <summary>The scene a load brought in, once it is done; null for an unload or a load that failed.</summary>
+    public Scene? Scene { get; internal set; }
+
     /// <summary>While false, a load stops at <see cref="ReadyProgress"/>; loads asked for after it wait behind it.</summary>
     public bool AllowSceneActivation { get; set; } = true;
 

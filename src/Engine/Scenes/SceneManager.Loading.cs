@@ -28,6 +28,13 @@ public static partial class SceneManager
 
     private static readonly List<Request> s_pending = new();
     private static Scene? s_building;
+    private static bool s_builderRunning;
+
+    /// <summary>
+    /// True only while a scene's builder function runs: the authoring time of the scene, before any of its handlers
+    /// run (as an editor would be before play). Handlers woken by the load see false.
+    /// </summary>
+    public static bool IsBuilderRunning => s_builderRunning;
 
     /// <summary>A scene was loaded and its objects woken.</summary>
     public static event Action<Scene, LoadSceneMode>? SceneLoaded;
@@ -204,7 +211,11 @@ public static partial class SceneManager
 
         if (ReferenceEquals(s_active, scene) && !ReferenceEquals(previousActive, scene)) RaiseActiveSceneChanged(previousActive, scene);
         RaiseSceneLoaded(scene, request.Mode);
-        request.Operation?.Complete();
+        if (request.Operation is { } operation)
+        {
+            operation.Scene = scene;
+            operation.Complete();
+        }
     }
 
     private static void Build(Scene scene, Action<Scene> builder)
@@ -214,6 +225,7 @@ public static partial class SceneManager
         Lifecycle.Suspend();
         try
         {
+            s_builderRunning = true;
             builder(scene);
         }
         catch (Exception ex)
@@ -223,6 +235,7 @@ public static partial class SceneManager
         }
         finally
         {
+            s_builderRunning = false;
             scene.BuildLog = null;
             Lifecycle.Awaken(WakeList(scene, made));
         }
@@ -300,6 +313,7 @@ public static partial class SceneManager
     {
         s_pending.Clear();
         s_building = null;
+        s_builderRunning = false;
         SceneLoaded = null;
         SceneUnloaded = null;
         ActiveSceneChanged = null;

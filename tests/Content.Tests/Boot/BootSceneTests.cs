@@ -95,4 +95,24 @@ public sealed class BootSceneTests : IDisposable
             Log.MessageReceived -= OnLog;
         }
     }
+
+    [Fact]
+    public void TheWorldComesInThroughTheSceneLoaderAndClearingLeavesTheEmptyScene()
+    {
+        GameContent.Boot();
+        _host.Step();
+        var loader = SceneManager.FindFirst<SceneLoader>()!;
+        Assert.Equal("3 World", loader.SceneObject.Name);
+        Assert.Same(loader, loader.GetComponent<InitialisationProxy>()!._targetScript);
+
+        Assert.True(_host.StepUntil(() => SceneLoader.IsSceneLoadedLast(GameContent.WorldSceneName), 30));
+        Assert.Equal(GameContent.WorldSceneName, SceneManager.ActiveScene!.Name);
+        Assert.Equal(InitialisationState.FINISHED, loader._pInitialisationState);
+
+        bool cleared = false;
+        Assert.True(DefaultSceneLoader.ClearScene(onComplete: () => cleared = true));
+        Assert.True(_host.StepUntil(() => cleared, 10));
+        Assert.Equal(DefaultSceneLoader.EMPTY_SCENE_NAME, SceneManager.ActiveScene!.Name);
+        Assert.Equal(0, SceneManager.ActiveScene.RootCount);
+    }
 }

@@ -71,6 +71,19 @@ public class ObjectPool<T> where T : class
         _freeList.AddLast(node);
     }
 
+    /// <summary>
+    /// Takes <paramref name="obj"/> out of the pool for good, free or active, without the free delegate: for an
+    /// object that can no longer be handed out. False when the pool does not own it.
+    /// </summary>
+    public bool Remove(T? obj)
+    {
+        if (obj is null) return false;
+        var node = GetListNode(obj);
+        if (node is null) return false;
+        node.List!.Remove(node);
+        return true;
+    }
+
     public void FreeOldest(int count)
     {
         for (int i = 0; i < count && _activeList.First is not null; i++) FreeNode(_activeList.First);
@@ -100,6 +113,16 @@ public class ObjectPool<T> where T : class
     protected virtual LinkedListNode<T?>? GetActiveListNode(T obj)
     {
         for (var node = _activeList.First; node is not null; node = node.Next)
+            if (ReferenceEquals(node.Value, obj)) return node;
+        return null;
+    }
+
+    /// <summary>The node of <paramref name="obj"/> in either list, or null when the pool does not own it.</summary>
+    protected virtual LinkedListNode<T?>? GetListNode(T obj)
+    {
+        var node = GetActiveListNode(obj);
+        if (node is not null) return node;
+        for (node = _freeList.First; node is not null; node = node.Next)
             if (ReferenceEquals(node.Value, obj)) return node;
         return null;
     }

@@ -18,4 +18,10 @@ public class ObjectPoolFF<T> : ObjectPool<T> where T : class, IObjectPoolFFItem<
         var node = obj._pObjectPoolListNode;
         return ReferenceEquals(node.List, _activeList) ? node : null;
     }
+
+    protected override LinkedListNode<T?>? GetListNode(T obj)
+    {
+        var node = obj._pObjectPoolListNode;
+        return ReferenceEquals(node.List, _activeList) || ReferenceEquals(node.List, _freeList) ? node : null;
+    }
 }

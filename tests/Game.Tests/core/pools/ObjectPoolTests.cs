@@ -165,4 +165,27 @@ public sealed class ObjectPoolTests
         Assert.Same(first, pool.Allocate());
         Assert.Same(second, pool.ActiveList.First!.Value);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RemoveTakesAFreeOrActiveObjectOutForGoodWithoutTheFreeDelegate(bool ownNodes)
+    {
+        var names = new[] { "A", "B", "C" };
+        int made = 0;
+        ObjectPool<LogLine> pool = ownNodes
+            ? new ObjectPoolFF<LogLine>(3, () => new LogLine(names[made++]), l => _freed.Add(l!.Name))
+            : new ObjectPool<LogLine>(3, () => new LogLine(names[made++]), l => _freed.Add(l!.Name));
+        var a = pool.Allocate()!;
+
+        Assert.True(pool.Remove(a));
+        Assert.True(pool.Remove(pool.Allocate())); // B, active
+        Assert.False(pool.Remove(a));
+        Assert.False(pool.Remove(new LogLine("stranger")));
+        Assert.False(pool.Remove(null));
+
+        Assert.Equal(1, pool.Size);
+        Assert.Equal("C", pool.Allocate()!.Name);
+        Assert.Empty(_freed);
+    }
 }
