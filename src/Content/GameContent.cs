@@ -5,6 +5,7 @@ using Pravok.Content.Items;
 using Pravok.Content.Hud;
 using Pravok.Content.Scenes;
 using Pravok.Content.Screens;
+using Pravok.Content.Settings;
 using Pravok.Content.World;
 using Pravok.Engine;
 
@@ -26,6 +27,10 @@ public static class GameContent
         GameScreens.RegisterAll();
         ItemCatalogue.RegisterAll();
         HudTemplates.RegisterAll();
+        BuildInfoResource.Register();
+        ScramblerSettings.Register();
+        LowFidelityLook.Register();
+        QualityLevels.Configure();
         EngineRuntime.BeforeFirstScene(SaveDataFacade.InitOnLoad);
     }
 
