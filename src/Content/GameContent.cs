@@ -6,6 +6,7 @@ using Pravok.Content.Items;
 using Pravok.Content.Hud;
 using Pravok.Content.Scenes;
 using Pravok.Content.Screens;
+using Pravok.Content.Settings;
 using Pravok.Content.World;
 using Pravok.Engine;
 
@@ -29,6 +30,10 @@ public static class GameContent
         ItemCatalogue.RegisterAll();
         HudTemplates.RegisterAll();
         DebugAssets.RegisterAll();
+        BuildInfoResource.Register();
+        ScramblerSettings.Register();
+        LowFidelityLook.Register();
+        QualityLevels.Configure();
         EngineRuntime.BeforeFirstScene(SaveDataFacade.InitOnLoad);
     }
 

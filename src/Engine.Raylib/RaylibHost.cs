@@ -58,6 +58,7 @@ public sealed class RaylibHost
             loop.PollHostEvents = PollHostEvents;
             loop.Renderer = renderer;
             UpdateScreen();
+            HostBridge.ReportGraphicsMemory(GraphicsMemoryProbe.ReadMegabytes());
             ApplyFrameRate();
             setUp();
 

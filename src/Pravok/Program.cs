@@ -22,6 +22,10 @@ public static class Program
         }
         if (options.Help)
         {
+            // Reading the build information logs each entry; the help text stays clean.
+            Log.WriteToConsole = false;
+            Console.WriteLine(Pravok.Content.Settings.BuildInfoResource.Describe());
+            Console.WriteLine();
             Console.WriteLine(LaunchOptions.Usage);
             return ExitOk;
         }

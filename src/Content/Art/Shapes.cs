@@ -8,7 +8,11 @@ namespace Pravok.Content.Art;
 public static class Shapes
 {
     /// <summary>A part under <paramref name="parent"/>, on its layer: <paramref name="mesh"/> placed, turned and scaled, in one colour.</summary>
-    public static SceneObject Part(SceneObject parent, string name, Mesh mesh, Color color, Vector3 position, Vector3 scale, Vector3 eulerDegrees = default)
+    public static SceneObject Part(SceneObject parent, string name, Mesh mesh, Color color, Vector3 position, Vector3 scale, Vector3 eulerDegrees = default) =>
+        Part(parent, name, mesh, MaterialFor(name, color), position, scale, eulerDegrees);
+
+    /// <summary>A part drawn with a shared <paramref name="material"/>, for surfaces that are swapped or tuned all at once.</summary>
+    public static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, Vector3 eulerDegrees = default)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var obj = new SceneObject(name) { Layer = parent.Layer };
@@ -18,7 +22,7 @@ public static class Shapes
         obj.Transform.LocalScale = scale;
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.Material = MaterialFor(name, color);
+        renderer.Material = material;
         return obj;
     }
 

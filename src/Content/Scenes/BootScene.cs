@@ -62,6 +62,11 @@ public static class BootScene
         timedEvents.SceneObject.AddComponent<TimedEventController>();
         AddProxiedJob<FirstLaunchChecker>(startup, "First Launch");
         AddProxiedJob<InternetTime>(startup, "Internet Time");
+        var fidelity = AddProxiedJob<FidelityFacade>(startup, "Fidelity");
+        fidelity._lowFidelityQuality = QualityLevels.Low;
+        fidelity._isApplyFullLoFiQualitySettings = true;
+        fidelity._targetFrameRate = 0; // the display's rate: an unsynced window would spin at any fixed high rate
+        AddJob<WebGLBootParams>(startup, "Boot Params");
         AddJob<WarmUpJob>(startup, "1 Warm Up");
         AddJob<CurrencyController>(startup, "2 Currency");
         // The HUD's layers are registered before the world (and the player in it) wakes.

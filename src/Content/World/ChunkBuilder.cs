@@ -14,7 +14,7 @@ namespace Pravok.Content.World;
 /// Builds one chunk: its root on the chunk layer with the purchase trigger and the <see cref="LevelChunk"/>; the
 /// ground (on the ground layer once the chunk is open), outside the content so that it shows whether the chunk is
 /// open or not; four low stone walls just inside its edges (the chunks switch on those that face closed land); a
-/// lock marker with the price over a shaded floor; and the content that shows once the chunk is open.
+/// lock marker with the price over a shaded floor (see-through, opaque on low-fidelity devices); and the content that shows once the chunk is open.
 /// <para>The padlock and the price stand off the centre, towards the start: the map camera sees more land ahead of
 /// the player than behind, and a price at the centre of the chunk behind would sit under the inventory bar or off the
 /// screen. Towards the start is towards where the player comes from, since the land opens outwards from there.</para>
@@ -113,7 +113,8 @@ public static class ChunkBuilder
     {
         var marker = Shapes.Empty(root, "Lock");
         var locked = marker.AddComponent<LockedChunk>();
-        Shapes.Part(marker, "Shade", SharedMeshes.Box, WorldPalette.LockedShade, new Vector3(0f, 0.02f, 0f), new Vector3(ChunkPlan.Size - 0.1f, 0.02f, ChunkPlan.Size - 0.1f));
+        var shade = Shapes.Part(marker, "Shade", SharedMeshes.Box, LowFidelityLook.LockedShade, new Vector3(0f, 0.02f, 0f), new Vector3(ChunkPlan.Size - 0.1f, 0.02f, ChunkPlan.Size - 0.1f));
+        shade.AddComponent<LowFidelityMaterialSwap>();
 
         var padlock = Shapes.Empty(marker, "Padlock", offset + new Vector3(0f, 0.7f, 0f));
         padlock.Transform.LocalScale = new Vector3(0.8f);

@@ -25,16 +25,22 @@ public static class Decor
         return rock;
     }
 
-    /// <summary>A few trees and rocks scattered over a chunk's content, the same for the same seed.</summary>
-    public static void Scatter(SceneObject content, int seed, int count)
+    /// <summary>
+    /// A few trees and rocks scattered over a chunk's content, the same for the same seed, in a group of their own
+    /// ("Scatter") that low-fidelity devices leave out.
+    /// </summary>
+    public static SceneObject Scatter(SceneObject content, int seed, int count)
     {
+        var group = Shapes.Empty(content, "Scatter");
+        group.AddComponent<DeactivateOnLowFidelity>();
         var random = new RandomSource(seed);
         for (int i = 0; i < count; i++)
         {
             var at = new Vector3(random.Range(-5.5f, 5.5f), 0f, random.Range(-5.5f, 5.5f));
-            if (random.Range(0f, 1f) < 0.55f) Tree(content, at, random.Range(0.85f, 1.2f));
-            else Rock(content, at, random.Range(0, SharedMeshes.RockVariants), random.Range(0.7f, 1.3f));
+            if (random.Range(0f, 1f) < 0.55f) Tree(group, at, random.Range(0.85f, 1.2f));
+            else Rock(group, at, random.Range(0, SharedMeshes.RockVariants), random.Range(0.7f, 1.3f));
         }
+        return group;
     }
 
     /// <summary>A solid prop standing at <paramref name="localPosition"/>, its collider the whole of <paramref name="size"/> above it.</summary>

@@ -6,7 +6,7 @@ namespace Pravok.Engine.Effects;
 /// The rims a camera draws this frame, gathered without allocating once its arrays have grown: for each running
 /// <see cref="Outline"/> in creation order with a width above 0 and a visible colour, every enabled renderer on its
 /// object and active children (pre-order) that has a live mesh with triangles, a live material and a layer in the
-/// camera's mask.
+/// camera's mask. None while the quality level has outline highlights off.
 /// </summary>
 public sealed class OutlineDrawList
 {
@@ -23,6 +23,7 @@ public sealed class OutlineDrawList
         var camPos = camera.Transform.Position;
         var camForward = camera.Transform.Forward;
         int mask = camera.CullingMask;
+        if (!QualitySettings.OutlineHighlights) return;
 
         var outlines = EffectsRegistry.Outlines;
         for (int o = 0; o < outlines.Count; o++)

@@ -7,7 +7,8 @@ namespace Pravok.Engine.Effects;
 /// with the scaled frame time, after the routines and before the after-all-updates handlers, and drawn blended
 /// after the solid world.
 /// <para>Playing runs cycles of <see cref="Duration"/> seconds (repeated while <see cref="Loop"/> is set): each
-/// cycle emits <see cref="RateOverTime"/> particles per second and every burst when its time comes. Each particle
+/// cycle emits <see cref="RateOverTime"/> particles per second and every burst when its time comes, both thinned
+/// by the quality level's <see cref="QualitySettings.ParticleDensity"/>. Each particle
 /// gets a lifetime, speed, size and colour when it is born, starts on the <see cref="Shape"/>, falls with the
 /// <see cref="GravityModifier"/> times the world's gravity, and fades and grows from the lifetime start values to
 /// the end values. Draws come from a random source seeded at every start of play, so the same seed gives the same
@@ -385,9 +386,9 @@ public sealed class ParticleSystem : Component
         for (int b = 0; b < bursts.Length; b++)
         {
             float t = bursts[b].Time;
-            if (t >= from && (t < to || (includeEnd && t <= to))) EmitNow(bursts[b].Count);
+            if (t >= from && (t < to || (includeEnd && t <= to))) EmitNow(ScaledBurst(bursts[b].Count));
         }
-        _emitAccumulator += _rateOverTime * (to - from);
+        _emitAccumulator += _rateOverTime * QualitySettings.ParticleDensity * (to - from);
         if (_emitAccumulator >= 1f)
         {
             int n = (int)_emitAccumulator;
@@ -395,6 +396,9 @@ public sealed class ParticleSystem : Component
             EmitNow(n);
         }
     }
+
+    // A thinned burst keeps at least one particle, so an effect never vanishes on a cheaper level.
+    private static int ScaledBurst(int count) => (int)MathF.Ceiling(count * QualitySettings.ParticleDensity);
 
     private void EmitNow(int count)
     {

@@ -32,4 +32,7 @@ public static class HostBridge
         Application.IsFocused = focused;
         Application.IsPaused = minimised;
     }
+
+    /// <summary>The graphics driver's memory in MB once the window is open; 0 when the driver does not tell.</summary>
+    public static void ReportGraphicsMemory(int megabytes) => SystemInfo.ReportGraphicsMemory(megabytes);
 }

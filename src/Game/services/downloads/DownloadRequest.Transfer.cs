@@ -107,7 +107,7 @@ public partial class DownloadRequest
         if (formData.Count > 0)
         {
             var fields = new List<KeyValuePair<string, string>>(formData.Count);
-            foreach (var entry in formData) fields.Add(new(entry.key, entry.value));
+            foreach (var entry in formData) fields.Add(new(entry.key, entry.value ?? ""));
             request = WebRequest.PostForm(_requestURL, fields);
         }
         else if (!string.IsNullOrEmpty(_postData))

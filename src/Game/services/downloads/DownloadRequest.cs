@@ -15,7 +15,7 @@ using Pravok.Engine.Net;
 /// on.</para>
 /// Main thread only; the transfers run in the background and are polled.
 /// </summary>
-public partial class DownloadRequest : IWebRequest
+public partial class DownloadRequest : IWebRequest, IFormDataRequest
 {
     public delegate void DOnParseUrl(ref string url);
 
@@ -40,6 +40,8 @@ public partial class DownloadRequest : IWebRequest
     public string localFilePath = string.Empty;
     public string streamingFilePath = string.Empty;
     public List<FormDataEntry> formData = new();
+
+    List<FormDataEntry> IFormDataRequest.formData => formData;
     public string? _postData;
     public Dictionary<string, string> formHeaders = new();
     public bool doDebug;
@@ -260,7 +262,7 @@ public partial class DownloadRequest : IWebRequest
     public string FindFormData(string key, string defaultValue)
     {
         foreach (var entry in formData)
-            if (entry.key == key) return entry.value;
+            if (entry.key == key) return entry.value ?? defaultValue;
         return defaultValue;
     }
 
