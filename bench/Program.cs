@@ -33,6 +33,8 @@ var benchmarks = new List<Benchmark>
     NavigationBenchmarks.PathQueryAllocations,
     NavigationBenchmarks.WalkingFrame,
     NavigationBenchmarks.WalkingFrameAllocations,
+    MathBenchmarks.SmoothedTransformStep,
+    MathBenchmarks.SmoothedTransformStepAllocations,
 };
 const int Runs = 7;
 
