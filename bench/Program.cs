@@ -35,6 +35,8 @@ var benchmarks = new List<Benchmark>
     NavigationBenchmarks.WalkingFrame,
     NavigationBenchmarks.WalkingFrameAllocations,
     DownloadBenchmarks.PollingFrameAllocations,
+    MathBenchmarks.SmoothedTransformStep,
+    MathBenchmarks.SmoothedTransformStepAllocations,
 };
 const int Runs = 7;
 

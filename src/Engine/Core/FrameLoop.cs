@@ -6,7 +6,8 @@ namespace Pravok.Engine;
 /// <item>Host events: input is sampled once; focus and minimise become focus and pause events.</item>
 /// <item>Scene loads requested last frame take effect.</item>
 /// <item>Before-first-frame handlers of newly enabled components.</item>
-/// <item>Physics: as many fixed steps as the accumulator holds; each runs the step handlers, moves bodies, raises contacts.</item>
+/// <item>Physics: as many fixed steps as the accumulator holds; each runs the step handlers, moves bodies, raises
+/// contacts, then resumes the routines that wait for the end of a physics step.</item>
 /// <item>Per-frame handlers.</item>
 /// <item>Routines resume; delayed calls fire; real-time waits that are due resume; main-thread continuations run.</item>
 /// <item>Frame systems advance (animators, navigation agents, tweens, particles, camera rig).</item>
@@ -132,6 +133,7 @@ public sealed class FrameLoop
             {
                 Walk(_physics, s_physicsStep);
                 Physics?.Step(fixedDelta);
+                Routines.StepPhysicsStepEnd();
             }
             finally
             {

@@ -13,6 +13,7 @@ public static class Time
     internal static double s_fixedTime;
     internal static bool s_inFixedStep;
     internal static int s_frameCount;
+    internal static int s_physicsStepCount;
     internal static IClock s_clock = new ManualClock();
 
     /// <summary>Scaled seconds since the previous frame (the fixed step inside physics steps).</summary>
@@ -75,6 +76,7 @@ public static class Time
         s_fixedTime = 0;
         s_inFixedStep = false;
         s_frameCount = 0;
+        s_physicsStepCount = 0;
         s_timeScale = 1f;
         FixedDeltaTime = 0.02f;
         MaximumDeltaTime = 0.3333333f;

@@ -5,7 +5,7 @@ namespace Pravok.Engine;
 /// <summary>
 /// A frame-stepped routine started from a component. Yield <c>null</c> for the next frame, a
 /// <see cref="WaitForSeconds"/>, <see cref="WaitForRealSeconds"/>, <see cref="WaitForEndOfFrame"/>,
-/// <see cref="WaitUntil"/> or <see cref="WaitWhile"/>, another <see cref="Routine"/> (resume when it ends), or a
+/// <see cref="WaitForPhysicsStep"/>, <see cref="WaitUntil"/> or <see cref="WaitWhile"/>, another <see cref="Routine"/> (resume when it ends), or a
 /// nested enumerator (run it to its end first).
 /// </summary>
 public sealed class Routine
@@ -28,6 +28,7 @@ public sealed class Routine
     internal object? Waiting { get; private set; }
     internal double WaitUntilTime;
     private int _waitFrame;
+    private int _waitPhysicsStep;
     internal bool WaitsForEndOfFrame => Waiting is WaitForEndOfFrame;
 
     /// <summary>Stops the routine; from inside its own body it takes effect at the next yield.</summary>
@@ -46,14 +47,21 @@ public sealed class Routine
         _stack.Clear();
     }
 
-    /// <summary>True when the current wait is over. Only an end-of-frame wait can end in the frame it began.</summary>
-    internal bool IsReady(bool endOfFrame)
+    /// <summary>
+    /// True when the current wait is over at this point of the frame. Only an end-of-frame wait can end in the frame
+    /// it began; a physics-step wait ends at the end of the first step that began after it.
+    /// </summary>
+    internal bool IsReady(RoutinePhase phase)
     {
+        if (phase == RoutinePhase.PhysicsStepEnd)
+            return Waiting is WaitForPhysicsStep && Time.s_physicsStepCount > _waitPhysicsStep;
+        bool endOfFrame = phase == RoutinePhase.EndOfFrame;
         if (!endOfFrame && Time.s_frameCount <= _waitFrame && Waiting is not WaitForEndOfFrame) return false;
         switch (Waiting)
         {
             case null: return !endOfFrame;
             case WaitForEndOfFrame: return endOfFrame;
+            case WaitForPhysicsStep: return false;
             case WaitForSeconds: return !endOfFrame && Time.s_time + 1e-9 >= WaitUntilTime;
             case WaitForRealSeconds: return !endOfFrame && Time.RealtimeSinceStartupAsDouble + 1e-9 >= WaitUntilTime;
             case WaitUntil wu: return !endOfFrame && wu.IsSatisfied();
@@ -124,6 +132,7 @@ public sealed class Routine
     {
         Waiting = yielded;
         _waitFrame = Time.s_frameCount;
+        _waitPhysicsStep = Time.s_physicsStepCount;
         switch (yielded)
         {
             case WaitForSeconds w: WaitUntilTime = Time.s_time + w.Seconds; break;

@@ -2,7 +2,10 @@ using System.Collections;
 
 namespace Pravok.Engine;
 
-/// <summary>Resumes routines once per frame (and at the end of the frame for end-of-frame waits), in start order.</summary>
+/// <summary>
+/// Resumes routines once per frame, at the end of each physics step for physics-step waits and at the end of the
+/// frame for end-of-frame waits, in start order.
+/// </summary>
 internal sealed class RoutineScheduler
 {
     private readonly List<Routine> _routines = new();
@@ -54,11 +57,18 @@ internal sealed class RoutineScheduler
         }
     }
 
-    public void StepFrame() => Step(false);
+    public void StepFrame() => Step(RoutinePhase.Frame);
 
-    public void StepEndOfFrame() => Step(true);
+    /// <summary>Counts the physics step that just ended and resumes the routines that waited for it.</summary>
+    public void StepPhysicsStepEnd()
+    {
+        Time.s_physicsStepCount++;
+        Step(RoutinePhase.PhysicsStepEnd);
+    }
 
-    private void Step(bool endOfFrame)
+    public void StepEndOfFrame() => Step(RoutinePhase.EndOfFrame);
+
+    private void Step(RoutinePhase phase)
     {
         int n = _routines.Count; // routines started during the pass wait for the next one
         for (int i = 0; i < n; i++)
@@ -72,7 +82,7 @@ internal sealed class RoutineScheduler
                 _dirty = true;
                 continue;
             }
-            if (!r.IsReady(endOfFrame)) continue;
+            if (!r.IsReady(phase)) continue;
             r.Step();
             if (!r.IsRunning) _dirty = true;
         }

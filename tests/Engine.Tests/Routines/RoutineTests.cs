@@ -156,6 +156,37 @@ public class RoutineTests
         Assert.Equal(new[] { "s0@1", "late@1", "gui@1", "s1@1", "late@2", "gui@2", "s2@2" }, r.Notes);
     }
 
+    /// <summary>Notes each physics step into a runner's notes, so resumes can be placed between steps.</summary>
+    private sealed class StepNoter : Component
+    {
+        public Runner? Runner;
+
+        protected internal override void OnPhysicsStep() => Runner!.Note("p");
+    }
+
+    [Fact]
+    public void PhysicsStepWaitResumesAfterEachFollowingStepAndNotInFramesWithoutOne()
+    {
+        // Frames of 0.05 s over steps of 0.02 s: two steps in the first frame, three in the second.
+        using var host = new HeadlessHost(0.05f);
+        var r = NewRunner();
+        r.SceneObject.AddComponent<StepNoter>().Runner = r;
+        r.StartRoutine(Steps(r, WaitForPhysicsStep.Instance, 4));
+        host.Step(2);
+        Assert.Equal(new[] { "s0@0", "p@1", "s1@1", "p@1", "s2@1", "p@2", "s3@2", "p@2", "s4@2", "p@2" },
+            r.Notes.Where(n => n[0] is 's' or 'p').ToArray());
+
+        // Time stopped: no steps, so nothing resumes until time runs again.
+        r.Notes.Clear();
+        r.StartRoutine(Steps(r, WaitForPhysicsStep.Instance, 1));
+        Time.TimeScale = 0f;
+        host.Step(3);
+        Assert.Equal(new[] { "s0@2" }, OnlySteps(r));
+        Time.TimeScale = 1f;
+        host.Step();
+        Assert.Equal(new[] { "s0@2", "s1@6" }, OnlySteps(r));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
