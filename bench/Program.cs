@@ -16,6 +16,8 @@ var benchmarks = new List<Benchmark>
     GameplayBenchmarks.PlayerPhysicsStep,
     UiBenchmarks.Frame,
     UiBenchmarks.FrameAllocations,
+    CameraBenchmarks.BlendUpdate,
+    CameraBenchmarks.BlendUpdateAllocations,
     GameplayBenchmarks.WorldFrame,
     GameplayBenchmarks.WorldFrameAllocations,
     GameplayBenchmarks.WorldDrawLists,

@@ -65,6 +65,10 @@ public sealed class Camera : Component, Cameras.ICameraLens, UI.ICanvasCamera
 
     float Cameras.ICameraLens.FarClip { get => FarClipPlane; set => FarClipPlane = value; }
 
+    /// <summary>Which depth textures scenes ask this camera for; kept as set, it does not change the drawing.</summary>
+    [field: Serialized]
+    public DepthTextureMode DepthTextureMode { get; set; }
+
     /// <summary>The colour this camera clears the screen to before it draws.</summary>
     [field: Serialized]
     public Color ClearColor { get; set; } = new(0.19f, 0.3f, 0.47f);
