@@ -15,6 +15,7 @@ var benchmarks = new List<Benchmark>
     GameplayBenchmarks.PlayerPhysicsStep,
     UiBenchmarks.Frame,
     UiBenchmarks.FrameAllocations,
+    GuiBenchmarks.FrameAllocations,
     GameplayBenchmarks.WorldFrame,
     GameplayBenchmarks.WorldFrameAllocations,
     GameplayBenchmarks.WorldDrawLists,
