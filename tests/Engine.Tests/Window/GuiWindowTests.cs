@@ -61,6 +61,15 @@ public class GuiWindowTests
             var widgets = new SceneObject("Widgets").AddComponent<Widgets>();
             widgets.Pixel = new Texture2D(1, 1);
             widgets.Title = new GUIStyle { fontSize = 24, normal = { textColor = Color.Yellow }, alignment = TextAnchor.MiddleCenter };
+            // A white screen-UI image under the red texture and a little beyond it (the UI's y is up).
+            var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+            var under = new SceneObject("Under");
+            under.Transform.SetParent(canvas.Transform, false);
+            var rect = under.AddComponent<RectTransform>();
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = System.Numerics.Vector2.Zero;
+            rect.SizeDelta = new System.Numerics.Vector2(120, 80);
+            rect.AnchoredPosition = new System.Numerics.Vector2(10, height - 90);
+            under.AddComponent<Image>().Color = Color.White;
         });
 
         Assert.Equal(0, exit);
@@ -68,9 +77,10 @@ public class GuiWindowTests
         try
         {
             Raylib_cs.Color At(int x, int y) => RL.GetImageColor(image, x, y);
-            // The tinted texture, over the blue clear colour.
+            // The tinted texture over the screen UI's white image, which shows only around it, over the clear colour.
             Assert.Equal((255, 0, 0), Rgb(At(70, 50)));
-            Assert.Equal((0, 0, 255), Rgb(At(10, 10)));
+            Assert.Equal((255, 255, 255), Rgb(At(15, 15)));
+            Assert.Equal((0, 0, 255), Rgb(At(5, 5)));
             // The box is dark and translucent over blue; the button lighter and grey.
             var box = At(145, 145 - 10);
             Assert.True(box.B > box.R && box.R < 60, $"box pixel {Rgb(box)}");

@@ -39,8 +39,8 @@ public sealed class GUIStyle
         stretchHeight = other.stretchHeight;
     }
 
-    /// <summary>A style that draws plain text with nothing around it.</summary>
-    public static GUIStyle none => new();
+    /// <summary>A style that draws plain text with nothing around it; one shared instance, not to be changed.</summary>
+    public static GUIStyle none { get; } = new() { name = "none" };
 
     public string name { get; set; } = string.Empty;
 
