@@ -96,7 +96,7 @@ public static class GUILayout
         float height = Option(options, GUILayoutOption.Kind.Height) ?? parent.RoomY;
         float x = parent.Horizontal ? parent.Cursor : parent.X;
         float y = parent.Horizontal ? parent.Y : parent.Cursor;
-        ImmediateGui.PushGroup(horizontal, x, y, width, height, -1);
+        ImmediateGui.PushGroup(horizontal, x, y, width, height);
     }
 
     private static void EndGroup(bool horizontal, string what)
@@ -114,7 +114,7 @@ public static class GUILayout
         var screen = ImmediateGui.ToScreen(screenRect);
         ImmediateGui.PushClip(screen, screen.position);
         ImmediateGui.Mark();
-        ImmediateGui.PushGroup(false, 0f, 0f, screenRect.width, screenRect.height, -1);
+        ImmediateGui.PushGroup(false, 0f, 0f, screenRect.width, screenRect.height);
     }
 
     public static void EndArea()
@@ -143,7 +143,7 @@ public static class GUILayout
         // The content is laid out as wide as the view shows it once a vertical bar takes its room.
         bool vertical = remembered.Y > rect.height;
         float bar = s.verticalScrollbar.fixedWidth > 0f ? s.verticalScrollbar.fixedWidth : 15f;
-        ImmediateGui.PushGroup(false, 0f, 0f, MathF.Max(0f, rect.width - (vertical ? bar : 0f)), float.PositiveInfinity, -1);
+        ImmediateGui.PushGroup(false, 0f, 0f, MathF.Max(0f, rect.width - (vertical ? bar : 0f)), float.PositiveInfinity);
         return scroll;
     }
 

@@ -101,7 +101,7 @@ public static class ImmediateGui
         s_scrollDepth = 0;
         s_groupDepth = 0;
         s_markDepth = 0;
-        PushGroup(false, 0f, 0f, Screen.Width, s_screenHeight, -1);
+        PushGroup(false, 0f, 0f, Screen.Width, s_screenHeight);
         GUI.ResetStatics();
         InPass = true;
     }
@@ -473,12 +473,12 @@ public static class ImmediateGui
 
     internal static LayoutGroup TopGroup => s_groups[s_groupDepth - 1];
 
-    internal static LayoutGroup PushGroup(bool horizontal, float x, float y, float width, float height, int scrollView)
+    internal static LayoutGroup PushGroup(bool horizontal, float x, float y, float width, float height)
     {
         if (s_groupDepth == s_groups.Length) Array.Resize(ref s_groups, s_groups.Length * 2);
         var group = s_groups[s_groupDepth] ??= new LayoutGroup();
         s_groupDepth++;
-        group.Start(horizontal, x, y, width, height, scrollView);
+        group.Start(horizontal, x, y, width, height);
         return group;
     }
 

@@ -19,10 +19,7 @@ internal sealed class LayoutGroup
     /// <summary>The far edges reached so far.</summary>
     public float MaxX, MaxY;
 
-    /// <summary>The layout scroll view this group is the content of, or -1.</summary>
-    public int ScrollView;
-
-    public void Start(bool horizontal, float x, float y, float width, float height, int scrollView)
+    public void Start(bool horizontal, float x, float y, float width, float height)
     {
         Horizontal = horizontal;
         X = x;
@@ -32,7 +29,6 @@ internal sealed class LayoutGroup
         Cursor = horizontal ? x : y;
         MaxX = x;
         MaxY = y;
-        ScrollView = scrollView;
     }
 
     /// <summary>Width left for the next element.</summary>
