@@ -18,6 +18,7 @@ var benchmarks = new List<Benchmark>
     UiBenchmarks.FrameAllocations,
     CameraBenchmarks.BlendUpdate,
     CameraBenchmarks.BlendUpdateAllocations,
+    GuiBenchmarks.FrameAllocations,
     GameplayBenchmarks.WorldFrame,
     GameplayBenchmarks.WorldFrameAllocations,
     GameplayBenchmarks.WorldDrawLists,

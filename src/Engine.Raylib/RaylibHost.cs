@@ -7,7 +7,7 @@ namespace Pravok.Engine.Raylib;
 /// Runs the engine in a native window: a resizable 1280 x 720 window by default, paced to the display's refresh
 /// rate (or <see cref="Application.TargetFrameRate"/> when that is above 0), real time from the system clock.
 /// <para>Each frame: input is sampled and focus and minimise are read (the frame loop turns changes into focus and
-/// pause events), the frame runs and draws, screen text goes on top. A frame in which the game is suspended draws
+/// pause events), the frame runs and draws, the GUI pass's drawing and then screen text go on top. A frame in which the game is suspended draws
 /// the world as it stands, so the window never shows stale or empty buffers.</para>
 /// <para>Closing the window, <see cref="Application.Quit"/> or the frame limit end the run through the quit path:
 /// quit handlers, destroyed handlers, the preference store saved; then the window closes.</para>
@@ -75,6 +75,7 @@ public sealed class RaylibHost
                 renderer.DrewThisFrame = false;
                 loop.RunFrame(delta);
                 if (!renderer.DrewThisFrame) renderer.RenderFrame();
+                renderer.DrawGui();
                 renderer.DrawScreenText();
                 if (lastFrame && _options.ScreenshotPath is { } path)
                 {
@@ -94,6 +95,7 @@ public sealed class RaylibHost
                 // The run ended by other means: draw the world as it stands once more and keep that.
                 RL.BeginDrawing();
                 renderer.RenderFrame();
+                renderer.DrawGui();
                 renderer.DrawScreenText();
                 if (!SaveScreenshot(lastPath)) exitCode = 1;
                 RL.EndDrawing();

@@ -150,6 +150,13 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         SurfaceDrawCalls++;
     }
 
+    /// <summary>Draws what the frame's GUI pass drew (the last pass that ran) over the screen UI.</summary>
+    public void DrawGui()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _ui.DrawOverlay(Pravok.Engine.UI.Immediate.ImmediateGui.DrawList, Screen.Height);
+    }
+
     /// <summary>Draws the frame's <see cref="ScreenText"/> over everything, with a dark shadow so it reads on any ground.</summary>
     public unsafe void DrawScreenText()
     {

@@ -43,11 +43,17 @@ public sealed class UiDrawer
     public void Draw(IReadOnlyList<Canvas> canvases, int screenW, int screenH, ICanvasCamera? worldCamera = null)
     {
         _list.Build(canvases, screenW, screenH, worldCamera);
-        if (_list.Count == 0) return;
+        DrawOverlay(_list, screenH);
+    }
+
+    /// <summary>A list already in screen pixels (the immediate GUI's) over everything drawn so far.</summary>
+    public void DrawOverlay(UiDrawList list, int screenH)
+    {
+        if (list.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        DrawCommands(_list, screenH, null);
+        DrawCommands(list, screenH, null);
         Rlgl.EnableBackfaceCulling();
     }
 

@@ -12,7 +12,7 @@ namespace Pravok.Engine;
 /// <item>Routines resume; delayed calls fire; real-time waits that are due resume; main-thread continuations run.</item>
 /// <item>Frame systems advance (animators, navigation agents, tweens, particles, camera rig).</item>
 /// <item>After-all-updates handlers.</item>
-/// <item>Drawing, then the GUI pass.</item>
+/// <item>Drawing, then the GUI pass (the immediate GUI's one pass of the frame, a repaint).</item>
 /// <item>End of frame: end-of-frame routines resume; deferred destroys happen; the preference store saves itself
 /// when a change has waited long enough.</item>
 /// </list>
@@ -37,7 +37,9 @@ public sealed class FrameLoop
     private static readonly Action<Component> s_start = static c => c.OnBeforeFirstFrame();
     private static readonly Action<Component> s_frame = static c => c.OnFrame();
     private static readonly Action<Component> s_after = static c => c.OnAfterUpdates();
-    private static readonly Action<Component> s_gui = static c => c.OnGuiPass();
+    private static readonly Action<Component> s_onGui = static c => c.OnGuiPass();
+    private static readonly Action<Component> s_gui = static c => UI.Immediate.ImmediateGui.CallHandler(c, s_onGui);
+    private static readonly Action<Action> s_guiEvent = static a => a();
     private static readonly Action<Component> s_physicsStep = static c => c.OnPhysicsStep();
     private static readonly Action<Component> s_quit = static c => c.OnApplicationQuit();
     private static readonly Action<Component, bool> s_pause = static (c, v) => c.OnApplicationPause(v);
@@ -171,12 +173,14 @@ public sealed class FrameLoop
             try { Renderer.RenderFrame(); }
             catch (Exception ex) { Log.Exception(ex); }
         }
+        UI.Immediate.ImmediateGui.BeginPass();
         Walk(_gui, s_gui);
         if (GuiPass is not null)
         {
-            try { GuiPass(); }
+            try { UI.Immediate.ImmediateGui.CallHandler(GuiPass, s_guiEvent); }
             catch (Exception ex) { Log.Exception(ex); }
         }
+        UI.Immediate.ImmediateGui.EndPass();
 
         // 10. End of frame.
         Routines.StepEndOfFrame();

@@ -35,6 +35,15 @@ public interface IInputSource
     /// <summary>Wheel movement since the last poll; y is positive away from the user.</summary>
     Vector2 ScrollDelta { get; }
 
+    /// <summary>Characters typed since the last poll, in order, as the keyboard layout made them.</summary>
+    ReadOnlySpan<char> TypedCharacters => ReadOnlySpan<char>.Empty;
+
+    /// <summary>The first gamepad's left stick, each axis -1 to 1 with y up; zero without a pad.</summary>
+    Vector2 GamepadStick => Vector2.Zero;
+
+    /// <summary>The first gamepad's d-pad: each axis -1, 0 or 1 with y up; zero without a pad.</summary>
+    Vector2 GamepadDpad => Vector2.Zero;
+
     /// <summary>Real touch contacts (the mouse is not one; <see cref="Input"/> adds it as touch 0).</summary>
     int TouchCount { get; }
 

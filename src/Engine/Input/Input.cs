@@ -14,6 +14,8 @@ namespace Pravok.Engine;
 /// <see cref="TouchPhase.Began"/> then <see cref="TouchPhase.Ended"/>, one that moved and was lifted
 /// <see cref="TouchPhase.Moved"/> then Ended, and a mouse released and pressed again Ended then Began. Read the
 /// touches in order.</para>
+/// <para>While no real finger touches and F12 is held, three still touches stand in for the three-finger hold
+/// (the mouse is then no touch).</para>
 /// <para>Tests replace the host's source with <see cref="SetSource"/>.</para>
 /// </summary>
 public static class Input
@@ -45,6 +47,15 @@ public static class Input
     private static Touch[] s_nextLive = new Touch[MaxTouches];
     private static int s_liveCount;
     private static readonly TouchPoint[] s_contacts = new TouchPoint[MaxTouches];
+    private static char[] s_typed = new char[16];
+    private static int s_typedCount;
+    private static Vector2 s_stick, s_dpad;
+
+    /// <summary>Finger ids of the three touches that F12 held stands in for.</summary>
+    public const int LaunchGestureFirstId = 1000;
+
+    /// <summary>Axis names <see cref="GetAxis"/> knows.</summary>
+    public const string HorizontalAxis = "Horizontal", VerticalAxis = "Vertical";
 
     /// <summary>The source being read: the test's override if set, else the host's, else none.</summary>
     public static IInputSource? Source => s_override ?? s_hostSource;
@@ -100,6 +111,37 @@ public static class Input
     public static Touch GetTouch(int index) =>
         (uint)index < (uint)s_touchCount ? s_touches[index] : throw new ArgumentOutOfRangeException(nameof(index), index, "No touch with that index this frame.");
 
+    // ---- Typing and axes ----
+
+    /// <summary>Characters typed during the last frame, in order (the host's keyboard layout made them).</summary>
+    public static ReadOnlySpan<char> TypedCharacters => new(s_typed, 0, s_typedCount);
+
+    /// <summary>
+    /// "Horizontal" (right positive) or "Vertical" (up positive): the arrow keys or W, A, S, D give -1, 0 or 1
+    /// (opposite keys together 0), the first gamepad's left stick and d-pad their own values, and the one furthest
+    /// from 0 wins (the keys on a tie). Other names are not set up and throw.
+    /// </summary>
+    public static float GetAxis(string axisName)
+    {
+        bool horizontal = axisName == HorizontalAxis;
+        if (!horizontal && axisName != VerticalAxis)
+            throw new ArgumentException($"Input axis '{axisName}' is not set up; the axes are \"{HorizontalAxis}\" and \"{VerticalAxis}\".", nameof(axisName));
+        float keys = horizontal
+            ? Pair(KeyCode.RightArrow, KeyCode.D) - Pair(KeyCode.LeftArrow, KeyCode.A)
+            : Pair(KeyCode.UpArrow, KeyCode.W) - Pair(KeyCode.DownArrow, KeyCode.S);
+        float stick = horizontal ? s_stick.X : s_stick.Y;
+        float dpad = horizontal ? s_dpad.X : s_dpad.Y;
+        float best = keys;
+        if (MathF.Abs(stick) > MathF.Abs(best)) best = stick;
+        if (MathF.Abs(dpad) > MathF.Abs(best)) best = dpad;
+        return Math.Clamp(best, -1f, 1f);
+    }
+
+    /// <summary>As <see cref="GetAxis"/>: the axes are not smoothed.</summary>
+    public static float GetAxisRaw(string axisName) => GetAxis(axisName);
+
+    private static float Pair(KeyCode a, KeyCode b) => GetKey(a) || GetKey(b) ? 1f : 0f;
+
     // ---- Sampling ----
 
     /// <summary>Takes this frame's sample from the source; hosts call it once per frame, before anything else runs.</summary>
@@ -116,6 +158,8 @@ public static class Input
             for (int i = 0; i < s_keyCount; i++) Edges(s_previousKeys[i], false, false, out s_keyDown[i], out s_keyUp[i]);
             for (int i = 0; i < MouseButtons; i++) Edges(s_previousMouse[i], false, false, out s_mouseDown[i], out s_mouseUp[i]);
             s_scrollDelta = Vector2.Zero;
+            s_typedCount = 0;
+            s_stick = s_dpad = Vector2.Zero;
             UpdateTouches(0, false);
             return;
         }
@@ -134,9 +178,22 @@ public static class Input
         }
         s_mousePosition = source.MousePosition;
         s_scrollDelta = source.ScrollDelta;
+        var typed = source.TypedCharacters;
+        if (typed.Length > s_typed.Length) s_typed = new char[Math.Max(typed.Length, s_typed.Length * 2)];
+        typed.CopyTo(s_typed);
+        s_typedCount = typed.Length;
+        s_stick = source.GamepadStick;
+        s_dpad = source.GamepadDpad;
 
         int contacts = Math.Min(source.TouchCount, MaxTouches);
         for (int i = 0; i < contacts; i++) s_contacts[i] = source.GetTouch(i);
+        if (contacts == 0 && s_keys[(int)KeyCode.F12])
+        {
+            // F12 held is the desktop's three-finger hold: three still touches just off the screen, so they press nothing.
+            for (int i = 0; i < 3; i++) s_contacts[i] = new TouchPoint(LaunchGestureFirstId + i, new Vector2(-1f - i, -1f));
+            UpdateTouches(3, false);
+            return;
+        }
         // Down and up in one sample: the left button went through both, in the order its state allows.
         bool mouseTapped = s_mouseDown[0] && s_mouseUp[0];
         bool mouseIsTouch = contacts == 0 && (s_mouse[0] || mouseTapped);
@@ -237,5 +294,8 @@ public static class Input
         s_live = new Touch[MaxTouches];
         s_nextLive = new Touch[MaxTouches];
         s_liveCount = 0;
+        s_typed = new char[16];
+        s_typedCount = 0;
+        s_stick = s_dpad = Vector2.Zero;
     }
 }

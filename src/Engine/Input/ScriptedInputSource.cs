@@ -5,7 +5,7 @@ namespace Pravok.Engine;
 /// <summary>
 /// An input source that tests drive by hand: hold and release keys and mouse buttons, move the mouse, scroll, and
 /// put fingers down, move, lift or cancel them. What is set becomes visible at the next sample (the next frame).
-/// A scroll counts for one sample; a cancelled touch is reported once and then forgotten.
+/// A scroll and typed characters count for one sample; a cancelled touch is reported once and then forgotten.
 /// <para>Everything done before one sample reaches it in order, as a device that reports its events would: a key or
 /// button pressed and released again is down and up in that frame, and a finger put down and lifted (or moved and
 /// lifted) is reported once as lifted there.</para>
@@ -24,12 +24,21 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly List<TouchPoint> _touches = new();
     private readonly List<TouchPoint> _polledTouches = new();
     private Vector2 _pendingScroll;
+    private readonly List<char> _typed = new();
+    private char[] _polledTyped = new char[16];
+    private int _polledTypedCount;
 
     public Vector2 MousePosition { get; set; }
 
     public Vector2 ScrollDelta { get; private set; }
 
     public int TouchCount => _polledTouches.Count;
+
+    public ReadOnlySpan<char> TypedCharacters => new(_polledTyped, 0, _polledTypedCount);
+
+    public Vector2 GamepadStick { get; set; }
+
+    public Vector2 GamepadDpad { get; set; }
 
     public TouchPoint GetTouch(int index) => _polledTouches[index];
 
@@ -54,6 +63,10 @@ public sealed class ScriptedInputSource : IInputSource
         Array.Clear(_keysChanged);
         Array.Copy(_buttonsChanged, _polledButtonsChanged, _buttonsChanged.Length);
         Array.Clear(_buttonsChanged);
+        if (_typed.Count > _polledTyped.Length) _polledTyped = new char[Math.Max(_typed.Count, _polledTyped.Length * 2)];
+        _typed.CopyTo(_polledTyped);
+        _polledTypedCount = _typed.Count;
+        _typed.Clear();
         _polledTouches.Clear();
         _polledTouches.AddRange(_touches);
         _touches.RemoveAll(static t => t.Canceled || t.Lifted);
@@ -76,6 +89,9 @@ public sealed class ScriptedInputSource : IInputSource
     }
 
     public void Scroll(Vector2 delta) => _pendingScroll += delta;
+
+    /// <summary>Types the characters, as the keyboard would deliver them before the next sample.</summary>
+    public void Type(string text) => _typed.AddRange(text);
 
     /// <summary>Puts finger <paramref name="id"/> down, or moves it there when it is down already.</summary>
     public void SetTouch(int id, Vector2 position)

@@ -28,6 +28,17 @@ public sealed class Font : EngineObject
     public static Font DefaultMonospace =>
         s_defaultMonospace is not null && !s_defaultMonospace.IsDestroyed ? s_defaultMonospace : s_defaultMonospace = new Font("DejaVuSansMono", DefaultMonospacePath);
 
+    /// <summary>
+    /// A font by the name of one the operating system has. The game ships its own faces and asks the system for
+    /// none: a name that says "Mono" gets the shipped monospace face, any other the proportional one. Both scale to
+    /// any size, so <paramref name="size"/> only tells what the caller means to draw at.
+    /// </summary>
+    public static Font CreateDynamicFontFromOSFont(string fontName, int size)
+    {
+        ArgumentNullException.ThrowIfNull(fontName);
+        return fontName.Contains("Mono", StringComparison.OrdinalIgnoreCase) ? DefaultMonospace : Default;
+    }
+
     public string SourcePath { get; }
 
     public IFontMetrics Metrics

@@ -87,6 +87,15 @@ internal sealed class TextLayout
             }
             if (glyph.IsSpace)
             {
+                if (settings.TabStops && glyph.Codepoint == '\t')
+                {
+                    float stop = 4f * metrics.GetAdvance(' ', glyph.Size);
+                    if (stop > 0f)
+                    {
+                        glyph.Advance = stop - x % stop;
+                        Glyphs[g] = glyph;
+                    }
+                }
                 x += glyph.Advance;
                 lastSpace = g;
                 continue;

@@ -61,6 +61,13 @@ public sealed class UiDrawList
 
     public void Clear() => _count = 0;
 
+    /// <summary>Clipping for what is added next, for lists filled by hand rather than built from canvases.</summary>
+    internal void SetClip(bool clipped, Rect clip)
+    {
+        _clipped = clipped;
+        _clip = clip;
+    }
+
     private void Visit(Canvas root, Transform node, float alpha, bool clipped, Rect clip, ICanvasCamera? camera)
     {
         var obj = node.SceneObject;

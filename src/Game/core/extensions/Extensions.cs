@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text;
 using Pravok.Engine;
+using Pravok.Engine.UI;
 
 /// <summary>
 /// Small operations on engine objects and values: names and text, list shuffling, scene-object care, delayed
@@ -307,6 +308,31 @@ public static partial class Extensions
     public static float MagnitudeXZ(this Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
     // ---- Rectangles and bounds ----
+
+    /// <summary>
+    /// The smallest rectangle holding the UI rectangle's four world corners; under a screen-space camera canvas the
+    /// corners are first seen through its camera. <paramref name="isZeroBottom"/> is not read: screen points already
+    /// have their origin at the bottom.
+    /// </summary>
+    public static Rect GetScreenSpaceRect(this RectTransform rt, bool isZeroBottom)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        Vector3 min = corners[0], max = corners[0];
+        for (int i = 1; i < 4; i++)
+        {
+            min = Vector3.Min(min, corners[i]);
+            max = Vector3.Max(max, corners[i]);
+        }
+        var canvas = rt.SceneObject.GetComponentInParent<Canvas>(true);
+        if (canvas is not null && canvas.RenderMode == CanvasRenderMode.ScreenSpaceCamera && canvas.WorldCamera is { } camera)
+        {
+            min = camera.WorldToScreenPoint(min);
+            max = camera.WorldToScreenPoint(max);
+        }
+        return Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
+    }
 
     public static Rect Translate(this Rect rect, float x, float y) => new(rect.x + x, rect.y + y, rect.width, rect.height);
 

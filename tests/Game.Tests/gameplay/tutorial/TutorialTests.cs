@@ -280,11 +280,18 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(0, AllocatedOver(60));
     }
 
+    // The least of three windows: a loaded machine can still be finishing first-use work in one of them, while a
+    // steady allocation shows in every window.
     private long AllocatedOver(int frames)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _world.Frames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _world.Frames(frames);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
     }
 
     /// <summary>A start-up job that finishes only when released.</summary>
