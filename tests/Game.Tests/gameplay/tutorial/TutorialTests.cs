@@ -289,7 +289,7 @@ public sealed class TutorialTests : IDisposable
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             _world.Frames(frames);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         return least;
     }
