@@ -154,10 +154,24 @@ public class SceneLoader : Component, InitialisationProxy.ITarget
         levelLoader = null;
     }
 
-    // The bundle is a small data file of scene names, so it is read in one step rather than through a download.
+    /// <summary>
+    /// The bundle comes through a local-only download of its file URL on the global queue; a request that ends
+    /// without a bundle fails the pending callback.
+    /// </summary>
     private IEnumerator LoadThroughBundle(string path)
     {
-        var bundle = SceneBundle.LoadFromFile(path);
+        var request = new DownloadRequest_LocalOnly { requestUrl = FileHelper.AddLocalFileUrlScheme(path.Replace('\\', '/')) };
+        request.SetAssetType(EDownloadAssetType.ASSET_BUNDLE);
+        var queue = GlobalDownloadQueue._pInstance;
+        if (queue is null || !queue || queue.Download(request) < 0)
+        {
+            Log.Error(LOG_TAG + "No download queue to fetch the bundle \"" + path + "\"");
+            ReportPending(false);
+            yield break;
+        }
+        while (request._pCurrentStatus is not (DownloadStatus.SUCCEEDED or DownloadStatus.FAILED or DownloadStatus.ERROR))
+            yield return null;
+        var bundle = request._pCurrentStatus == DownloadStatus.SUCCEEDED ? request._pAssetBundle : null;
         if (bundle is null)
         {
             ReportPending(false);

@@ -33,7 +33,19 @@ public sealed class SceneLoaderTests : IDisposable
     {
         int before = _reports.Count;
         Assert.True(loader.AttemptLoadLevel(_reports.Add));
-        Assert.True(_scope.Host.StepUntil(() => _reports.Count > before, 20));
+        Assert.True(StepUntil(() => _reports.Count > before));
+    }
+
+    // A bundle arrives through a file download that completes off the main thread, so frames wait for real time too.
+    private bool StepUntil(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (!done() && DateTime.UtcNow < deadline)
+        {
+            _scope.Host.Step();
+            Thread.Sleep(1);
+        }
+        return done();
     }
 
     [Fact]
@@ -175,7 +187,7 @@ public sealed class SceneLoaderTests : IDisposable
             Directory.CreateDirectory(Path.Combine(content.Root, SceneLoader.BUNDLE_FOLDER));
             File.WriteAllBytes(Path.Combine(content.Root, SceneLoader.BUNDLE_FOLDER, "C" + SceneLoader.BUNDLE_EXTENSION), SceneBundle.Encode(new[] { "A" }));
             Assert.True(loader.AttemptLoadLevel(_reports.Add));
-            Assert.True(_scope.Host.StepUntil(() => _reports.Count > 1, 10));
+            Assert.True(StepUntil(() => _reports.Count > 1));
 
             Assert.Equal(new[] { false, false }, _reports);
             Assert.Null(SceneManager.GetSceneByName("C"));
