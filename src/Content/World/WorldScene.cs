@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inventory;
 using Dig;
+using Pravok.Content.Debug;
 using Pravok.Content.Dig;
 using Pravok.Content.FirstRun;
 using Pravok.Content.Items;
@@ -15,7 +16,8 @@ namespace Pravok.Content.World;
 /// <summary>
 /// The playable world: every chunk of <see cref="WorldLayout"/> under the level controller, the museum over the
 /// hall's slots, the quest lines with their givers and the villager, the tutorial, the player at the start, the
-/// cameras, the sun, and a few shells lying about the start, off the way to dig site A. The boot
+/// cameras, the sun, the developer's cheats canvas (switched off), and a few shells lying about the start, off the
+/// way to dig site A. The boot
 /// scene loads it once start-up is done; the settings registry, the currency and the sound facade come with the boot scene and survive the load.
 /// </summary>
 public static class WorldScene
@@ -65,6 +67,7 @@ public static class WorldScene
         MuseumBuilder.Build(slots, VillageBuilder.Ground);
         var siteA = chunks[DigSiteLayout.Sites[0].First].GetUnlockGameObject()!.GetComponentInChildren<DigSite>(true)!;
         TutorialBuilder.Build(siteA, slots[0], chunks[MuseumLayout.HallCell]);
+        CheatsCanvas.Build();
 
         // Only a new game finds them: a saved game has its player's position, and its shells are in the inventory
         // or were left for the spawner's own.

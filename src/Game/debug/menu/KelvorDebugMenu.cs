@@ -13,8 +13,10 @@ public class KelvorDebugMenu
     public const string TAB = "\t";
     public const string DOUBLE_TAB = "\t\t";
 
-    protected internal readonly string _debugMenuName;
-    protected internal readonly List<KelvorDebugMenuButton> _debugMenuButtons = new();
+    /// <summary>The title; pages that follow what they show retitle themselves.</summary>
+    protected internal string _debugMenuName;
+    /// <summary>Replaced, never changed in place: a press may rebuild the buttons while a caller walks the old list.</summary>
+    protected internal List<KelvorDebugMenuButton> _debugMenuButtons = new();
     protected internal readonly SimpleIntegerIdGenerator _buttonIdGenerator = new();
     protected internal Func<string?>? _refreshTextAreaFunction;
     protected internal string _debugText = "";
@@ -65,16 +67,22 @@ public class KelvorDebugMenu
     public void AddButton(KelvorDebugMenuButton button)
     {
         if (_debugMenuButtons.Contains(button)) return;
-        _debugMenuButtons.Add(button);
+        _debugMenuButtons = new List<KelvorDebugMenuButton>(_debugMenuButtons) { button };
         if (_isShowing) button.OnShow();
     }
 
-    public void RemoveButton(KelvorDebugMenuButton button) => _debugMenuButtons.Remove(button);
+    public void RemoveButton(KelvorDebugMenuButton button)
+    {
+        if (!_debugMenuButtons.Contains(button)) return;
+        var remaining = new List<KelvorDebugMenuButton>(_debugMenuButtons);
+        remaining.Remove(button);
+        _debugMenuButtons = remaining;
+    }
 
     /// <summary>Leaves a fresh back button; the id counter goes on, so it gets the next number.</summary>
     public void RemoveAllButtons()
     {
-        for (int i = _debugMenuButtons.Count - 1; i >= 0; i--) _debugMenuButtons.RemoveAt(i);
+        _debugMenuButtons = new List<KelvorDebugMenuButton>();
         AddBackButton();
     }
 
