@@ -117,11 +117,7 @@ internal static class GameplayBenchmarks
 
         foreach (var chunk in LevelController._levelChunks!)
             if (chunk._pXPos == -GlobalDefines.CHUNK_SIZE && chunk._pZPos == 0) chunk.BuyFree();
-        foreach (var spawner in SceneManager.FindAll<TimedSpawnArea>(includeInactive: true))
-        {
-            spawner._delayMin = 0.2f;
-            spawner._delayMax = 0.5f;
-        }
+        QuickenSpawners();
 
         var player = Player.GetInstance()!;
         var controller = player._characterController!;
@@ -154,13 +150,25 @@ internal static class GameplayBenchmarks
         return Walk;
     }
 
+    /// <summary>Every timed spawner drops within half a second, so they are full before anything is measured.</summary>
+    internal static void QuickenSpawners()
+    {
+        foreach (var spawner in SceneManager.FindAll<TimedSpawnArea>(includeInactive: true))
+        {
+            spawner._delayMin = 0.2f;
+            spawner._delayMax = 0.5f;
+        }
+    }
+
     /// <summary>The game booted into a fresh world at 60 frames a second, one frame past its load, with a seeded random source.</summary>
-    internal static HeadlessHost BootWorld()
+    /// <param name="tutorialDone">Past the tutorial, as a player who has played it: the plain world, its HUD whole.</param>
+    internal static HeadlessHost BootWorld(bool tutorialDone = false)
     {
         // No time server: a fetch answered at some random frame would be measured with the frames.
         Environment.SetEnvironmentVariable(KelvorEngine.InternetTime.SERVER_URL_ENVIRONMENT_VARIABLE, "off");
         var host = new HeadlessHost(1f / 60f);
         PreferenceStore.DeleteAll();
+        if (tutorialDone) KelvorEngine.SaveData.SaveDataFacade.SetBool("tutorialComplete", true);
         RandomSource.Shared.Seed(23);
         GameContent.Boot();
         if (!host.StepUntil(() => SceneManager.ActiveScene?.Name == WorldScene.Name && Player.GetInstance() != null, 120))

@@ -34,6 +34,8 @@ var benchmarks = new List<Benchmark>
     DigBenchmarks.FinishedSiteLoad,
     MuseumBenchmarks.VisitorsFrame,
     MuseumBenchmarks.VisitorsFrameAllocations,
+    QuestBenchmarks.MayorFrame,
+    QuestBenchmarks.MayorFrameAllocations,
     WindowBenchmarks.CubesOneCallEach,
     WindowBenchmarks.CubesInstanced,
     NavigationBenchmarks.PathQuery,

@@ -96,6 +96,13 @@ internal sealed class WorldRun : IDisposable
         _host = Start(reopen);
     }
 
+    /// <summary>Closes the game as the player does (which saves) and waits until the store has reached the disk.</summary>
+    public void Quit()
+    {
+        _host.Quit();
+        PreferenceStore.WaitForPendingWrite();
+    }
+
     /// <summary>
     /// Ends the game as a kill does, with no quit and no close events: only what the store had written by itself
     /// survives. Then opens it again on that.
