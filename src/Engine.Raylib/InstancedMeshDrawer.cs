@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pravok.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
@@ -8,42 +7,49 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Pravok.Engine.Raylib;
 
 /// <summary>
-/// Draws a batch of opaque copies of one mesh in one material with one instanced call, through the instanced variant
-/// of the lit shader. The caller has set up the view and projection, as for a plain draw.
+/// Draws copies of one mesh with one instanced call through an instancing shader, each copy with its own world
+/// matrix and tint. World matrices are affine, so their bottom row is always (0, 0, 0, 1): the tint travels there,
+/// and the shader reads it out and puts the row back. The caller has set up the view and projection, as for a
+/// plain draw, and the shader's other uniforms.
 /// </summary>
 internal sealed class InstancedMeshDrawer : IDisposable
 {
-    private const int CullFront = 0, CullBack = 1;
-
-    private readonly LitShader _shader = new(instanced: true);
+    private readonly Shader _shader;
     private RlMaterial _material;
     private Matrix4x4[] _transforms = new Matrix4x4[64];
 
-    public InstancedMeshDrawer()
+    /// <param name="shader">Reads the per-copy matrix from the attribute at its model-matrix location.</param>
+    public InstancedMeshDrawer(Shader shader)
     {
-        if (!_shader.IsValid) Log.Warning("The instanced surface shader did not compile; shared meshes are drawn one by one.");
+        _shader = shader;
         _material = RL.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        _material.Shader = shader;
     }
 
-    /// <summary>False when the driver refused the shader; then nothing can be drawn here.</summary>
-    public bool IsValid => _shader.IsValid;
-
-    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient) => _shader.SetLight(direction, color, ambient);
-
-    public unsafe void Draw(in DrawBatch batch, ReadOnlySpan<Matrix4> models, RlMesh gpu)
+    /// <summary>
+    /// Draws <paramref name="models"/>.Length copies, culling <paramref name="cullFace"/>; <paramref name="tints"/>
+    /// holds one colour per copy, or a single colour for all of them.
+    /// </summary>
+    public unsafe void Draw(RlMesh gpu, ReadOnlySpan<Matrix4> models, ReadOnlySpan<Color> tints, int cullFace)
     {
         if (models.Length > _transforms.Length) _transforms = new Matrix4x4[Math.Max(models.Length, _transforms.Length * 2)];
-        for (int i = 0; i < models.Length; i++) _transforms[i] = RaylibConvert.ToRaylib(models[i]);
+        bool each = tints.Length == models.Length;
+        for (int i = 0; i < models.Length; i++)
+        {
+            var m = RaylibConvert.ToRaylib(models[i]);
+            var c = tints[each ? i : 0];
+            m.M41 = c.r;
+            m.M42 = c.g;
+            m.M43 = c.b;
+            m.M44 = c.a;
+            _transforms[i] = m;
+        }
 
-        var c = batch.Material.Color;
-        _shader.SetMaterialColor(new Vector4(c.r, c.g, c.b, 1f));
-        // As in the plain draw: the view's z mirror turns front faces into OpenGL's back faces, unless the model mirrors too.
-        Rlgl.SetCullFace(batch.Mirrored ? CullBack : CullFront);
+        Rlgl.SetCullFace(cullFace);
         fixed (Matrix4x4* transforms = _transforms) RL.DrawMeshInstanced(gpu, _material, transforms, models.Length);
 
         // The call leaves the mesh's vertex array reading the matrix attribute from a buffer it has already deleted.
-        uint location = (uint)_shader.Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        uint location = (uint)_shader.Locs[(int)ShaderLocationIndex.MatrixModel];
         Rlgl.EnableVertexArray(gpu.VaoId);
         for (uint column = 0; column < 4; column++) Rlgl.DisableVertexAttribute(location + column);
         Rlgl.DisableVertexArray();
@@ -51,8 +57,7 @@ internal sealed class InstancedMeshDrawer : IDisposable
 
     public void Dispose()
     {
-        _shader.Dispose();
-        // The material's shader is unloaded with ours; only its map array remains.
+        // The shader belongs to the caller; only the material's map array is ours.
         unsafe { RL.MemFree(_material.Maps); }
     }
 }
