@@ -111,6 +111,8 @@ internal sealed class OutlineDrawer : IDisposable
         RL.SetShaderValue(_instancedShader, _instancedColorLocation, Vector4.One, ShaderUniformDataType.Vec4);
         var models = _list.HullModels;
         var colors = _list.Colors;
+        for (int i = 0; i < models.Length; i++) _instanced!.Stage(i, models[i], colors[i]);
+        _instanced!.Upload(models.Length);
         foreach (ref readonly var batch in _list.Batches)
         {
             if (!meshes.TryGet(batch.Mesh, out var gpu)) continue;
@@ -120,7 +122,7 @@ internal sealed class OutlineDrawer : IDisposable
                 continue;
             }
             // The opposite of the surface pass: the z mirror makes the engine's outer faces OpenGL's back faces.
-            _instanced!.Draw(gpu, models.Slice(batch.Start, batch.Count), colors.Slice(batch.Start, batch.Count), batch.Mirrored ? CullFront : CullBack);
+            _instanced.Draw(gpu, batch.Start, batch.Count, batch.Mirrored ? CullFront : CullBack);
             DrawnCount++;
             TrianglesDrawn += (long)gpu.TriangleCount * batch.Count;
         }

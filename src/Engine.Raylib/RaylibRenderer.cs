@@ -141,16 +141,27 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     private void DrawOpaque()
     {
         var models = _world.BatchModels;
+        var batches = _world.OpaqueBatches;
         bool instancing = Instancing && _instancedShader.IsValid;
-        foreach (ref readonly var batch in _world.OpaqueBatches)
+        if (instancing)
+        {
+            // Every copy of the pass in one upload; a batch's tint is its material's colour.
+            foreach (ref readonly var batch in batches)
+            {
+                if (batch.Count < 2) continue;
+                var c = batch.Material.Color;
+                var tint = new Color(c.r, c.g, c.b, 1f);
+                for (int i = batch.Start; i < batch.Start + batch.Count; i++) _instanced.Stage(i, models[i], tint);
+            }
+            _instanced.Upload(models.Length);
+        }
+        foreach (ref readonly var batch in batches)
         {
             if (instancing && batch.Count > 1)
             {
                 if (!_meshes.TryGet(batch.Mesh, out var gpu)) continue;
-                var c = batch.Material.Color;
-                var tint = new Color(c.r, c.g, c.b, 1f);
                 // As in the plain draw: the view's z mirror turns front faces into OpenGL's back faces, unless the model mirrors too.
-                _instanced.Draw(gpu, models.Slice(batch.Start, batch.Count), new ReadOnlySpan<Color>(in tint), batch.Mirrored ? CullBack : CullFront);
+                _instanced.Draw(gpu, batch.Start, batch.Count, batch.Mirrored ? CullBack : CullFront);
                 SurfaceDrawCalls++;
                 TrianglesDrawn += (long)gpu.TriangleCount * batch.Count;
                 continue;
