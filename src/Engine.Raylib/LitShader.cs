@@ -35,7 +35,9 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        // Clear of every slot a mesh's own attributes take: the instanced draw switches these off on the mesh's
+        // vertex array afterwards, which would leave the plain draws of that mesh without normals or colours.
+        layout(location = 12) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragNormal;
         out vec4 fragColor;

@@ -32,7 +32,9 @@ internal sealed class OutlineDrawer : IDisposable
     private const string InstancedVertexSource = """
         #version 330
         in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        // Clear of every slot a mesh's own attributes take: the instanced draw switches these off on the mesh's
+        // vertex array afterwards, which would leave the plain draws of that mesh without normals or colours.
+        layout(location = 12) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec4 fragTint;
         void main()
