@@ -60,7 +60,7 @@ internal static class DigBenchmarks
             };
         });
 
-    private static DigSite SiteA => SceneManager.FindAll<DigSite>(includeInactive: true).Single(s => s._itemReward!.id == ItemCatalogue.Trilobite);
+    internal static DigSite SiteA => SceneManager.FindAll<DigSite>(includeInactive: true).Single(s => s._itemReward!.id == ItemCatalogue.Trilobite);
 
     private static HeadlessHost Boot() => GameplayBenchmarks.BootWorld();
 
@@ -91,7 +91,7 @@ internal static class DigBenchmarks
         return (host, area);
     }
 
-    private static void Teleport(Vector3 at)
+    internal static void Teleport(Vector3 at)
     {
         var player = Player.GetInstance()!;
         var controller = player._characterController!;

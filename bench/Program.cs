@@ -1,6 +1,9 @@
 using Pravok.Bench;
 using Pravok.Engine;
 
+// `render` draws the real game in a window instead: its own table of frame times.
+if (args.Length > 0 && args[0] == "render") return RenderBenchmarks.Run(args[1..]);
+
 // The figures of the engine, each the median of several runs. Add a row by adding a Benchmark to the list.
 var benchmarks = new List<Benchmark>
 {

@@ -1,6 +1,5 @@
 using Pravok.Engine.Rendering;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace Pravok.Engine.Raylib;
 
@@ -25,11 +24,11 @@ internal sealed class BillboardDrawer
     public void Draw(ReadOnlySpan<BillboardDraw> billboards)
     {
         if (billboards.Length == 0) return;
-        var font = _fonts.Get(Pravok.Engine.UI.Font.Default);
+        var glyphs = _fonts.Glyphs(Pravok.Engine.UI.Font.Default);
         QuadBatch.BeginBlended();
         foreach (ref readonly var b in billboards)
         {
-            if (b.IsLabel) DrawLabel(b, font);
+            if (b.IsLabel) DrawLabel(b, glyphs);
             else DrawImage(b);
         }
         QuadBatch.EndBlended();
@@ -42,14 +41,23 @@ internal sealed class BillboardDrawer
     }
 
     /// <summary>Right and up carry the object's scale; the font's units are turned into world units by the label's size.</summary>
-    private static unsafe void DrawLabel(in BillboardDraw label, in Font font)
+    private static unsafe void DrawLabel(in BillboardDraw label, GlyphTable glyphs)
     {
+        var font = glyphs.Font;
         string text = label.Text!;
+        var owner = (Pravok.Engine.Effects.WorldLabel)label.Billboard;
+        if (owner.BackendLayout is not LabelGlyphs layout)
+        {
+            layout = new LabelGlyphs();
+            owner.BackendLayout = layout;
+        }
+        if (!layout.Fits(text, font.Texture.Id)) layout.Lay(text, glyphs);
+
         var position = label.Position;
         var right = label.Right;
         var up = label.Up;
         float unit = label.TextSize / font.BaseSize;
-        float width = MeasureWidth(font, text) * unit, height = label.TextSize;
+        float width = layout.Width * unit, height = label.TextSize;
 
         if (label.BackgroundColor.a > 0f)
         {
@@ -62,9 +70,10 @@ internal sealed class BillboardDrawer
         Rlgl.SetTexture(texture.Id);
         float pad = font.GlyphPadding;
         float pen = 0f;
-        for (int c = 0; c < text.Length; c++)
+        var indices = layout.Indices;
+        for (int c = 0; c < indices.Length; c++)
         {
-            int index = GlyphIndex(font, text[c]);
+            int index = indices[c];
             var rec = font.Recs[index];
             var glyph = font.Glyphs[index];
             if (glyph.Value != ' ' && glyph.Value != '\t')
@@ -78,23 +87,7 @@ internal sealed class BillboardDrawer
                     (rec.X - pad) / texture.Width, (rec.Y + rec.Height + pad) / texture.Height,
                     (rec.X + rec.Width + pad) / texture.Width, (rec.Y - pad) / texture.Height);
             }
-            pen += Advance(font, index);
+            pen += LabelGlyphs.Advance(font, index);
         }
-    }
-
-    /// <summary>Width of the line in font pixels.</summary>
-    private static float MeasureWidth(in Font font, string text)
-    {
-        float width = 0f;
-        for (int c = 0; c < text.Length; c++) width += Advance(font, GlyphIndex(font, text[c]));
-        return width;
-    }
-
-    private static int GlyphIndex(in Font font, char c) => RL.GetGlyphIndex(font, c is '\n' or '\r' ? ' ' : c);
-
-    private static unsafe float Advance(in Font font, int index)
-    {
-        int advance = font.Glyphs[index].AdvanceX;
-        return advance != 0 ? advance : font.Recs[index].Width;
     }
 }

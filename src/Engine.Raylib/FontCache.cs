@@ -15,6 +15,7 @@ internal sealed class FontCache : IDisposable
 {
     private readonly HashSet<UiFont> _failed = new();
     private readonly List<(UiFont Font, IFontMetrics Metrics)> _loaded = new();
+    private readonly Dictionary<UiFont, GlyphTable> _glyphs = new();
 
     public RlFont Get(UiFont font)
     {
@@ -29,8 +30,19 @@ internal sealed class FontCache : IDisposable
         return RL.GetFontDefault();
     }
 
+    /// <summary>The loaded font with its glyph table, made on first use.</summary>
+    public GlyphTable Glyphs(UiFont font)
+    {
+        var loaded = Get(font);
+        if (_glyphs.TryGetValue(font, out var table) && table.Font.Texture.Id == loaded.Texture.Id) return table;
+        table = new GlyphTable(loaded);
+        _glyphs[font] = table;
+        return table;
+    }
+
     public void Dispose()
     {
+        _glyphs.Clear();
         foreach (var (font, metrics) in _loaded)
         {
             UiFontLoader.Unload(font);

@@ -1,58 +1,103 @@
 using System.Numerics;
-using Pravok.Engine.Rendering;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
-using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Pravok.Engine.Raylib;
 
 /// <summary>
-/// Draws a batch of opaque copies of one mesh in one material with one instanced call, through the instanced variant
-/// of the lit shader. The caller has set up the view and projection, as for a plain draw.
+/// Draws copies of meshes with one instanced call per batch through an instancing shader, each copy with its own
+/// world matrix and tint. World matrices are affine, so their bottom row is always (0, 0, 0, 1): the tint travels
+/// there, and the shader reads it out and puts the row back.
+/// <para>A pass stages every copy first (<see cref="Stage"/>), sends them to the card in one upload
+/// (<see cref="Upload"/>), then draws batch after batch out of that one buffer. A buffer made and deleted per call,
+/// as the library's own instanced draw does, makes a software renderer finish everything queued before it at
+/// each call.</para>
+/// The caller has set up the view and projection, as for a plain draw, and the shader's other uniforms.
 /// </summary>
 internal sealed class InstancedMeshDrawer : IDisposable
 {
-    private const int CullFront = 0, CullBack = 1;
+    private const int GlFloat = 0x1406;
+    private const int Stride = sizeof(float) * 16;
 
-    private readonly LitShader _shader = new(instanced: true);
-    private RlMaterial _material;
-    private Matrix4x4[] _transforms = new Matrix4x4[64];
+    private readonly Shader _shader;
+    private Matrix4x4[] _staged = new Matrix4x4[256];
+    private uint _buffer;
+    private int _bufferCapacity;
 
-    public InstancedMeshDrawer()
+    /// <param name="shader">Reads the per-copy matrix from the attribute at its model-matrix location.</param>
+    public InstancedMeshDrawer(Shader shader)
     {
-        if (!_shader.IsValid) Log.Warning("The instanced surface shader did not compile; shared meshes are drawn one by one.");
-        _material = RL.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        _shader = shader;
     }
 
-    /// <summary>False when the driver refused the shader; then nothing can be drawn here.</summary>
-    public bool IsValid => _shader.IsValid;
-
-    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient) => _shader.SetLight(direction, color, ambient);
-
-    public unsafe void Draw(in DrawBatch batch, ReadOnlySpan<Matrix4> models, RlMesh gpu)
+    /// <summary>Puts a copy at <paramref name="slot"/> of this pass.</summary>
+    public void Stage(int slot, in Matrix4 model, Color tint)
     {
-        if (models.Length > _transforms.Length) _transforms = new Matrix4x4[Math.Max(models.Length, _transforms.Length * 2)];
-        for (int i = 0; i < models.Length; i++) _transforms[i] = RaylibConvert.ToRaylib(models[i]);
+        if (slot >= _staged.Length) Array.Resize(ref _staged, Math.Max(slot + 1, _staged.Length * 2));
+        var m = RaylibConvert.ToRaylib(model);
+        m.M41 = tint.r;
+        m.M42 = tint.g;
+        m.M43 = tint.b;
+        m.M44 = tint.a;
+        // The shader reads the matrix column by column.
+        _staged[slot] = Matrix4x4.Transpose(m);
+    }
 
-        var c = batch.Material.Color;
-        _shader.SetMaterialColor(new Vector4(c.r, c.g, c.b, 1f));
-        // As in the plain draw: the view's z mirror turns front faces into OpenGL's back faces, unless the model mirrors too.
-        Rlgl.SetCullFace(batch.Mirrored ? CullBack : CullFront);
-        fixed (Matrix4x4* transforms = _transforms) RL.DrawMeshInstanced(gpu, _material, transforms, models.Length);
+    /// <summary>Sends the first <paramref name="count"/> staged copies to the card, for the draws of this pass.</summary>
+    public unsafe void Upload(int count)
+    {
+        if (count == 0) return;
+        fixed (Matrix4x4* data = _staged)
+        {
+            if (count > _bufferCapacity)
+            {
+                if (_buffer != 0) Rlgl.UnloadVertexBuffer(_buffer);
+                _bufferCapacity = Math.Max(count, _bufferCapacity * 2);
+                _buffer = Rlgl.LoadVertexBuffer(null, _bufferCapacity * Stride, true);
+            }
+            Rlgl.UpdateVertexBuffer(_buffer, data, count * Stride, 0);
+        }
+    }
 
-        // The call leaves the mesh's vertex array reading the matrix attribute from a buffer it has already deleted.
-        uint location = (uint)_shader.Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+    /// <summary>Draws the uploaded copies from <paramref name="start"/> on, culling <paramref name="cullFace"/>.</summary>
+    public unsafe void Draw(RlMesh gpu, int start, int count, int cullFace)
+    {
+        Rlgl.SetCullFace(cullFace);
+        Rlgl.EnableShader(_shader.Id);
+        int mvp = _shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        // Each copy's own matrix is applied in the shader; the uniform takes the view, then the projection.
+        if (mvp != -1) Rlgl.SetUniformMatrix(mvp, Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
+
+        uint location = (uint)_shader.Locs[(int)ShaderLocationIndex.MatrixModel];
         Rlgl.EnableVertexArray(gpu.VaoId);
+        int colorLocation = _shader.Locs[(int)ShaderLocationIndex.VertexColor];
+        if (colorLocation != -1 && gpu.VboId[3] == 0)
+        {
+            // A mesh without vertex colours reads the attribute's constant value, which other drawing may have changed.
+            var white = Vector4.One;
+            Rlgl.SetVertexAttributeDefault(colorLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        }
+        Rlgl.EnableVertexBuffer(_buffer);
+        for (uint column = 0; column < 4; column++)
+        {
+            Rlgl.EnableVertexAttribute(location + column);
+            Rlgl.SetVertexAttribute(location + column, 4, GlFloat, false, Stride, start * Stride + (int)column * 4 * sizeof(float));
+            Rlgl.SetVertexAttributeDivisor(location + column, 1);
+        }
+        if (gpu.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, gpu.TriangleCount * 3, null, count);
+        else Rlgl.DrawVertexArrayInstanced(0, gpu.VertexCount, count);
+
+        // The mesh's vertex array is shared with the plain draws, whose shader has no such attribute.
         for (uint column = 0; column < 4; column++) Rlgl.DisableVertexAttribute(location + column);
         Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
     }
 
     public void Dispose()
     {
-        _shader.Dispose();
-        // The material's shader is unloaded with ours; only its map array remains.
-        unsafe { RL.MemFree(_material.Maps); }
+        if (_buffer != 0) Rlgl.UnloadVertexBuffer(_buffer);
+        _buffer = 0;
+        _bufferCapacity = 0;
     }
 }

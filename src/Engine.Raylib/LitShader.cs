@@ -8,7 +8,8 @@ namespace Pravok.Engine.Raylib;
 /// The one surface shader: a material colour (times the vertex colour) lit by ambient light plus one directional
 /// light with Lambert's cosine law. Lighting is worked out in world space, before the z mirror of the view.
 /// The instanced variant takes each copy's world matrix as a vertex attribute instead of the model uniforms, for
-/// Raylib's instanced draw; it looks the same.
+/// Raylib's instanced draw, with the copy's tint in the matrix's bottom row (see <see cref="InstancedMeshDrawer"/>);
+/// drawn with a white material colour it looks the same.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -34,7 +35,9 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        // Clear of every slot a mesh's own attributes take: the instanced draw switches these off on the mesh's
+        // vertex array afterwards, which would leave the plain draws of that mesh without normals or colours.
+        layout(location = 12) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -45,8 +48,9 @@ internal sealed class LitShader : IDisposable
             mat3 m = mat3(instanceTransform);
             mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             fragNormal = cofactor * vertexNormal * sign(dot(m[0], cofactor[0]));
-            fragColor = vertexColor;
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            vec4 tint = vec4(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3], instanceTransform[3][3]);
+            fragColor = vertexColor * tint;
+            gl_Position = mvp * vec4(m * vertexPosition + instanceTransform[3].xyz, 1.0);
         }
         """;
 

@@ -5,7 +5,8 @@ namespace Pravok.Engine.Raylib;
 
 /// <summary>
 /// Runs the engine in a native window: a resizable 1280 x 720 window by default, paced to the display's refresh
-/// rate (or <see cref="Application.TargetFrameRate"/> when that is above 0), real time from the system clock.
+/// rate (or <see cref="Application.TargetFrameRate"/> when that is above 0; not at all when
+/// <see cref="RaylibHostOptions.Uncapped"/>), real time from the system clock.
 /// <para>Each frame: input is sampled and focus and minimise are read (the frame loop turns changes into focus and
 /// pause events), the frame runs and draws, the GUI pass's drawing and then screen text go on top. A frame in which the game is suspended draws
 /// the world as it stands, so the window never shows stale or empty buffers.</para>
@@ -23,6 +24,9 @@ public sealed class RaylibHost
         _options = options ?? new RaylibHostOptions();
     }
 
+    /// <summary>The renderer of the open window; null before and after the run.</summary>
+    internal RaylibRenderer? Renderer { get; private set; }
+
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
@@ -39,7 +43,7 @@ public sealed class RaylibHost
         Time.Clock = clock;
         Application.RunInBackground = false;
 
-        if (!RaylibWindow.Open(_options.Width, _options.Height, _options.Title))
+        if (!RaylibWindow.Open(_options.Width, _options.Height, _options.Title, multisampling: _options.Multisampling, vsync: !_options.Uncapped))
         {
             Console.Error.WriteLine($"{Application.ProductName}: could not open a window (is a display available?)");
             return 1;
@@ -47,6 +51,7 @@ public sealed class RaylibHost
 
         int exitCode = 0;
         var renderer = new RaylibRenderer();
+        Renderer = renderer;
         // Falls back to the silent virtual device (with a warning) when there is no sound card.
         var audio = Audio.RaylibAudioDevice.Open();
         Pravok.Engine.Audio.AudioSettings.Device = audio;
@@ -105,6 +110,7 @@ public sealed class RaylibHost
         }
         finally
         {
+            Renderer = null;
             renderer.Dispose();
             Pravok.Engine.Audio.AudioSettings.Device = new Pravok.Engine.Audio.VirtualAudioDevice();
             (audio as IDisposable)?.Dispose();
@@ -130,6 +136,13 @@ public sealed class RaylibHost
     /// <summary>Follows changes of the target frame rate made by the game.</summary>
     private void ApplyFrameRate()
     {
+        if (_options.Uncapped)
+        {
+            // The loop's time step still needs a rate to start from; the clock gives the real one from the next frame.
+            if (_appliedFrameRate < 0) RL.SetTargetFPS(0);
+            _appliedFrameRate = RaylibWindow.RefreshRate();
+            return;
+        }
         int rate = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : RaylibWindow.RefreshRate();
         if (rate == _appliedFrameRate) return;
         _appliedFrameRate = rate;

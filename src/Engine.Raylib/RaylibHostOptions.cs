@@ -1,8 +1,11 @@
 namespace Pravok.Engine.Raylib;
 
-/// <summary>How the window host runs.</summary>
+/// <summary>How the window host runs. Everything here is read once, when the window opens.</summary>
 public sealed class RaylibHostOptions
 {
+    /// <summary>The multisampling a window asks for unless told otherwise.</summary>
+    public const int DefaultMultisampling = 4;
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
@@ -14,4 +17,16 @@ public sealed class RaylibHostOptions
 
     /// <summary>Save the last frame drawn here (an image file, by extension) before quitting; null for none.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>
+    /// Samples per pixel the window asks for: 4 smooths the edges, 0 or 1 draws plain pixels (half the fill cost
+    /// under a software renderer). The window's buffers are made once, so a change takes effect at the next start.
+    /// </summary>
+    public int Multisampling { get; init; } = DefaultMultisampling;
+
+    /// <summary>
+    /// Frames follow each other as fast as they are drawn, without waiting for the display or the target frame
+    /// rate; for measuring, never for players.
+    /// </summary>
+    internal bool Uncapped { get; init; }
 }

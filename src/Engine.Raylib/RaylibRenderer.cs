@@ -26,6 +26,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly RenderWorld _world = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly LitShader _shader;
+    private readonly LitShader _instancedShader;
     private readonly InstancedMeshDrawer _instanced;
     private readonly GpuTextureCache _textures = new();
     private readonly FontCache _fonts = new();
@@ -44,7 +45,9 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (!_shader.IsValid) Log.Error("The lit surface shader did not compile; surfaces are drawn unlit.");
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
-        _instanced = new InstancedMeshDrawer();
+        _instancedShader = new LitShader(instanced: true);
+        if (!_instancedShader.IsValid) Log.Warning("The instanced surface shader did not compile; shared meshes are drawn one by one.");
+        _instanced = new InstancedMeshDrawer(_instancedShader.Shader);
         _ui = new UiDrawer(_textures, _fonts);
         _billboards = new BillboardDrawer(_textures, _fonts);
         _particles = new ParticleDrawer(_textures);
@@ -65,11 +68,18 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Draw calls for renderers, over every camera of the last frame.</summary>
     internal int SurfaceDrawCalls { get; private set; }
 
+    /// <summary>Draw calls for outline rims, over every camera of the last frame.</summary>
+    internal int OutlineDrawCalls { get; private set; }
+
+    /// <summary>Triangles sent by the surface and outline draws of the last frame.</summary>
+    internal long TrianglesDrawn { get; private set; }
+
     public void RenderFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         DrewThisFrame = true;
-        SurfaceDrawCalls = 0;
+        SurfaceDrawCalls = OutlineDrawCalls = 0;
+        TrianglesDrawn = 0;
         _meshes.SweepDestroyed();
         _world.Collect();
         if (_world.CameraCount == 0) RL.ClearBackground(RaylibConvert.ToRaylib(RenderSettings.FallbackClearColor));
@@ -96,7 +106,9 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         SetLight(_world.Light);
         DrawOpaque();
-        _outlines.Draw(camera, _meshes);
+        _outlines.Draw(camera, _meshes, Instancing);
+        OutlineDrawCalls += _outlines.DrawnCount;
+        TrianglesDrawn += _outlines.TrianglesDrawn;
         _ui.DrawDepthTested(camera, Screen.Width, Screen.Height, Camera.Main);
         if (_world.Transparent.Length > 0)
         {
@@ -119,20 +131,40 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         var direction = light is null ? VectorMath.Down : VectorMath.SafeNormalize(light.Direction);
         var color = light is null ? Vector3.Zero : new Vector3(light.Color.r, light.Color.g, light.Color.b) * light.Intensity;
         _shader.SetLight(direction, color, ambientRgb);
-        if (_instanced.IsValid) _instanced.SetLight(direction, color, ambientRgb);
+        if (_instancedShader.IsValid)
+        {
+            _instancedShader.SetLight(direction, color, ambientRgb);
+            // The tint comes with each copy.
+            _instancedShader.SetMaterialColor(Vector4.One);
+        }
     }
 
     private void DrawOpaque()
     {
         var models = _world.BatchModels;
-        bool instancing = Instancing && _instanced.IsValid;
-        foreach (ref readonly var batch in _world.OpaqueBatches)
+        var batches = _world.OpaqueBatches;
+        bool instancing = Instancing && _instancedShader.IsValid;
+        if (instancing)
+        {
+            // Every copy of the pass in one upload; a batch's tint is its material's colour.
+            foreach (ref readonly var batch in batches)
+            {
+                if (batch.Count < 2) continue;
+                var c = batch.Material.Color;
+                var tint = new Color(c.r, c.g, c.b, 1f);
+                for (int i = batch.Start; i < batch.Start + batch.Count; i++) _instanced.Stage(i, models[i], tint);
+            }
+            _instanced.Upload(models.Length);
+        }
+        foreach (ref readonly var batch in batches)
         {
             if (instancing && batch.Count > 1)
             {
                 if (!_meshes.TryGet(batch.Mesh, out var gpu)) continue;
-                _instanced.Draw(batch, models.Slice(batch.Start, batch.Count), gpu);
+                // As in the plain draw: the view's z mirror turns front faces into OpenGL's back faces, unless the model mirrors too.
+                _instanced.Draw(gpu, batch.Start, batch.Count, batch.Mirrored ? CullBack : CullFront);
                 SurfaceDrawCalls++;
+                TrianglesDrawn += (long)gpu.TriangleCount * batch.Count;
                 continue;
             }
             for (int i = batch.Start; i < batch.Start + batch.Count; i++) Draw(batch.Mesh, batch.Material, models[i]);
@@ -148,6 +180,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetCullFace(model.GetDeterminant() < 0f ? CullBack : CullFront);
         RL.DrawMesh(gpu, _material, model);
         SurfaceDrawCalls++;
+        TrianglesDrawn += gpu.TriangleCount;
     }
 
     /// <summary>Draws what the frame's GUI pass drew (the last pass that ran) over the screen UI.</summary>
@@ -188,6 +221,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         _fonts.Dispose();
         _outlines.Dispose();
         _instanced.Dispose();
+        _instancedShader.Dispose();
         _shader.Dispose();
         // The material's shader is ours and already unloaded; only its map array remains.
         unsafe { RL.MemFree(_material.Maps); }

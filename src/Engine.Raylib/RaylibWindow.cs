@@ -8,16 +8,20 @@ internal static class RaylibWindow
 {
     /// <summary>
     /// Opens a window with an OpenGL context; false when none could be had (no display). Escape is not a close key:
-    /// the game reads it as the back key.
+    /// the game reads it as the back key. Above one sample per pixel the window asks for 4x multisampling, the only
+    /// level the native library offers; <paramref name="vsync"/> off lets frames run ahead of the display.
     /// </summary>
-    public static bool Open(int width, int height, string title, bool resizable = true)
+    public static bool Open(int width, int height, string title, bool resizable = true,
+        int multisampling = RaylibHostOptions.DefaultMultisampling, bool vsync = true)
     {
         // Without a display the native library fails hard inside InitWindow; say no before it gets there.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return false;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        var flags = (ConfigFlags)0;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        if (multisampling > 1) flags |= ConfigFlags.Msaa4xHint;
         if (resizable) flags |= ConfigFlags.ResizableWindow;
         RL.SetConfigFlags(flags);
         RL.InitWindow(width, height, title);

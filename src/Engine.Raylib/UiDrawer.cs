@@ -22,6 +22,7 @@ public sealed class UiDrawer
     private float _depthScale, _depthOffset;
     private readonly GpuTextureCache _textures;
     private readonly FontCache _fonts;
+    private uint _openTexture;
 
     internal UiDrawer(GpuTextureCache textures, FontCache fonts)
     {
@@ -112,6 +113,7 @@ public sealed class UiDrawer
             ref readonly var c = ref commands[i];
             if (c.Clipped != scissor || (c.Clipped && c.Clip != clip))
             {
+                CloseQuads();
                 if (scissor) Raylib_cs.Raylib.EndScissorMode();
                 if (c.Clipped) BeginScissor(c.Clip, screenH);
                 scissor = c.Clipped;
@@ -120,9 +122,34 @@ public sealed class UiDrawer
             if (c.Kind == UiDrawKind.Quad) DrawQuad(c, screenH);
             else DrawGlyph(c, screenH);
         }
+        CloseQuads();
         if (scissor) Raylib_cs.Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         _depthTested = false;
+    }
+
+    /// <summary>
+    /// Makes room for one more quad on <paramref name="texture"/>. Quads on one texture in a row go out as one run:
+    /// the texture is bound and the run opened only when it changes.
+    /// </summary>
+    private void OpenQuad(uint texture)
+    {
+        if (texture != _openTexture)
+        {
+            if (_openTexture != 0) Rlgl.End();
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin((int)DrawMode.Quads);
+            _openTexture = texture;
+        }
+        Rlgl.CheckRenderBatchLimit(4);
+    }
+
+    private void CloseQuads()
+    {
+        if (_openTexture == 0) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        _openTexture = 0;
     }
 
     private static void BeginScissor(Rect clip, int screenH)
@@ -136,17 +163,13 @@ public sealed class UiDrawer
 
     private void DrawQuad(in UiDrawCommand c, int screenH)
     {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(_textures.GetId(c.Texture));
-        Rlgl.Begin((int)DrawMode.Quads);
+        OpenQuad(_textures.GetId(c.Texture));
         SetColor(c.Color);
         // Top left, bottom left, bottom right, top right once flipped.
         Vertex(c.P1, c.Uv1, c.Depth1, screenH);
         Vertex(c.P0, c.Uv0, c.Depth0, screenH);
         Vertex(c.P3, c.Uv3, c.Depth3, screenH);
         Vertex(c.P2, c.Uv2, c.Depth2, screenH);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private void Vertex(System.Numerics.Vector2 p, System.Numerics.Vector2 uv, float depth, int screenH)
@@ -165,8 +188,9 @@ public sealed class UiDrawer
     private unsafe void DrawGlyph(in UiDrawCommand c, int screenH)
     {
         if (c.Font is null || c.FontSize <= 0f) return;
-        var font = _fonts.Get(c.Font);
-        int index = Raylib_cs.Raylib.GetGlyphIndex(font, c.Codepoint);
+        var glyphs = _fonts.Glyphs(c.Font);
+        var font = glyphs.Font;
+        int index = glyphs.IndexOf(c.Codepoint);
         var rec = font.Recs[index];
         var glyph = font.Glyphs[index];
         float scale = c.FontSize / font.BaseSize;
@@ -185,9 +209,7 @@ public sealed class UiDrawer
         for (int pass = 0; pass < passes; pass++)
         {
             float dx = pass * boldShift;
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(font.Texture.Id);
-            Rlgl.Begin((int)DrawMode.Quads);
+            OpenQuad(font.Texture.Id);
             SetColor(c.Color);
             Rlgl.TexCoord2f(u0, v0);
             Vertex(x0 + dx + slant, y0, c.Depth0);
@@ -197,8 +219,6 @@ public sealed class UiDrawer
             Vertex(x0 + dx + w, y0 + h, c.Depth0);
             Rlgl.TexCoord2f(u1, v0);
             Vertex(x0 + dx + w + slant, y0, c.Depth0);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
         }
     }
 

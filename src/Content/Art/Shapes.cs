@@ -7,7 +7,10 @@ namespace Pravok.Content.Art;
 /// <summary>Models put together from the shared primitive meshes: each part a child object with its own renderer.</summary>
 public static class Shapes
 {
-    /// <summary>A part under <paramref name="parent"/>, on its layer: <paramref name="mesh"/> placed, turned and scaled, in one colour.</summary>
+    /// <summary>
+    /// A part under <paramref name="parent"/>, on its layer: <paramref name="mesh"/> placed, turned and scaled, in one
+    /// colour; a shared round mesh is cut as finely as the part's size in the world needs (<see cref="SharedMeshes.ForSize"/>).
+    /// </summary>
     public static SceneObject Part(SceneObject parent, string name, Mesh mesh, Color color, Vector3 position, Vector3 scale, Vector3 eulerDegrees = default) =>
         Part(parent, name, mesh, MaterialFor(name, color), position, scale, eulerDegrees);
 
@@ -21,7 +24,7 @@ public static class Shapes
         obj.Transform.LocalRotation = VectorMath.Euler(eulerDegrees);
         obj.Transform.LocalScale = scale;
         var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
+        renderer.Mesh = SharedMeshes.ForSize(mesh, obj.Transform.LossyScale);
         renderer.Material = material;
         return obj;
     }

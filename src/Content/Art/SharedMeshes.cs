@@ -3,7 +3,10 @@ using Pravok.Engine.Rendering;
 
 namespace Pravok.Content.Art;
 
-/// <summary>One mesh of each primitive shape of unit size, shared by every model; shapes come from scaling them.</summary>
+/// <summary>
+/// One mesh of each primitive shape of unit size, shared by every model; shapes come from scaling them. The round
+/// ones come in detail levels too, and <see cref="ForSize"/> swaps a full one for the level a part's size calls for.
+/// </summary>
 public static class SharedMeshes
 {
     public const int RockVariants = 4;
@@ -13,6 +16,9 @@ public static class SharedMeshes
     [SurvivesReset] private static Mesh? s_sphere;
     [SurvivesReset] private static Mesh? s_cylinder;
     [SurvivesReset] private static Mesh? s_capsule;
+    private static readonly Mesh?[] s_spheres = new Mesh?[2];
+    private static readonly Mesh?[] s_cylinders = new Mesh?[2];
+    private static readonly Mesh?[] s_capsules = new Mesh?[2];
     private static readonly Mesh?[] s_rocks = new Mesh?[RockVariants];
 
     /// <summary>A cube of side 1 around its centre.</summary>
@@ -26,6 +32,37 @@ public static class SharedMeshes
 
     /// <summary>A capsule of diameter 1 and height 2 along y.</summary>
     public static Mesh Capsule => Alive(ref s_capsule, static () => PrimitiveMeshes.Capsule());
+
+    /// <summary>A sphere of diameter 1 at <paramref name="detail"/>.</summary>
+    public static Mesh SphereAt(MeshDetail detail) => detail == MeshDetail.High
+        ? Sphere
+        : Alive(ref s_spheres[(int)detail], () => PrimitiveMeshes.Sphere(detail));
+
+    /// <summary>A cylinder of diameter 1 and height 1 at <paramref name="detail"/>.</summary>
+    public static Mesh CylinderAt(MeshDetail detail) => detail == MeshDetail.High
+        ? Cylinder
+        : Alive(ref s_cylinders[(int)detail], () => PrimitiveMeshes.Cylinder(detail, 0.5f, 1f));
+
+    /// <summary>A capsule of diameter 1 and height 2 at <paramref name="detail"/>.</summary>
+    public static Mesh CapsuleAt(MeshDetail detail) => detail == MeshDetail.High
+        ? Capsule
+        : Alive(ref s_capsules[(int)detail], () => PrimitiveMeshes.Capsule(detail));
+
+    /// <summary>
+    /// The mesh to draw <paramref name="mesh"/> with at <paramref name="worldScale"/>: a shared round mesh at the
+    /// detail its largest extent in the world calls for (<see cref="PrimitiveMeshes.DetailForSize"/>); any other
+    /// mesh as it is.
+    /// </summary>
+    public static Mesh ForSize(Mesh mesh, System.Numerics.Vector3 worldScale)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var size = mesh.Bounds.size * System.Numerics.Vector3.Abs(worldScale);
+        var detail = PrimitiveMeshes.DetailForSize(MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
+        if (ReferenceEquals(mesh, s_sphere)) return SphereAt(detail);
+        if (ReferenceEquals(mesh, s_cylinder)) return CylinderAt(detail);
+        if (ReferenceEquals(mesh, s_capsule)) return CapsuleAt(detail);
+        return mesh;
+    }
 
     /// <summary>A lumpy rock of diameter about 1; <paramref name="variant"/> picks one of a few shapes.</summary>
     public static Mesh Rock(int variant)

@@ -79,7 +79,7 @@ public static class DigTemplates
         var box = obj.AddComponent<BoxCollider>();
         box.Size = Vector3.One;
         box.IsTrigger = true;
-        Renderer(obj, SharedMeshes.Sphere, colour);
+        Renderer(obj, SharedMeshes.ForSize(SharedMeshes.Sphere, scale), colour);
         var outline = obj.AddComponent<Outline>();
         outline.Color = DigPalette.TuftOutline;
         outline.Width = 4f;

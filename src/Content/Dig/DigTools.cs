@@ -48,7 +48,7 @@ public static class DigTools
         var lamp = Shapes.Empty(root, name, position);
         lamp.Transform.LocalScale = new Vector3(0.13f);
         var renderer = lamp.AddComponent<MeshRenderer>();
-        renderer.Mesh = SharedMeshes.Sphere;
+        renderer.Mesh = SharedMeshes.ForSize(SharedMeshes.Sphere, lamp.Transform.LossyScale);
         renderer.Material = new Material(name, LampOff, transparent: true);
     }
 

@@ -80,7 +80,21 @@ public sealed class SceneObject : EngineObject
     {
         if (_activeSelf == value || IsDestroyed || _destroying) return;
         _activeSelf = value;
+        TouchSubtree();
         Lifecycle.RefreshHierarchy(this);
+    }
+
+    /// <summary>
+    /// Moves whenever the objects or components under this one (itself included) may have changed: a child added,
+    /// removed or reordered, a component added or removed, an object switched on or off. Caches of what lies below
+    /// an object compare it instead of searching the hierarchy each frame.
+    /// </summary>
+    internal int SubtreeVersion { get; private set; }
+
+    /// <summary>Marks this object's and every ancestor's subtree as changed.</summary>
+    internal void TouchSubtree()
+    {
+        for (var t = Transform; t is not null; t = t.Parent) t.SceneObject.SubtreeVersion++;
     }
 
     internal IReadOnlyList<Component> Components => _components;
@@ -109,11 +123,16 @@ public sealed class SceneObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed object '{Name}'.");
         component.Attach(this);
         _components.Add(component);
+        TouchSubtree();
         Lifecycle.OnComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+    internal void RemoveComponentEntry(Component component)
+    {
+        _components.Remove(component);
+        TouchSubtree();
+    }
 
     // ---- Lookups ----
 

@@ -262,7 +262,11 @@ public sealed class Transform : Component
 
         var obj = SceneObject;
         if (_parent is null) obj._scene?.RemoveRoot(obj);
-        else _parent._children.Remove(this);
+        else
+        {
+            _parent._children.Remove(this);
+            _parent.SceneObject.TouchSubtree();
+        }
 
         _parent = parent;
         if (parent is null)
@@ -294,6 +298,7 @@ public sealed class Transform : Component
                 _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
             }
         }
+        obj.TouchSubtree();
         MarkDirty();
         Lifecycle.RefreshHierarchy(obj);
     }
@@ -328,6 +333,7 @@ public sealed class Transform : Component
             var list = _parent._children;
             list.Remove(this);
             list.Insert(Math.Clamp(index, 0, list.Count), this);
+            _parent.SceneObject.TouchSubtree();
         }
         else
         {
@@ -372,7 +378,11 @@ public sealed class Transform : Component
         }
     }
 
-    internal void RemoveChildEntry(Transform child) => _children.Remove(child);
+    internal void RemoveChildEntry(Transform child)
+    {
+        _children.Remove(child);
+        SceneObject.TouchSubtree();
+    }
 
     internal void ClearParentEntry() => _parent = null;
 

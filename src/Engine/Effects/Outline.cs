@@ -14,6 +14,10 @@ public sealed class Outline : Component
     [Serialized] internal Color _color = new(1f, 0.85f, 0.2f);
     [Serialized] internal float _width = 4f;
 
+    private readonly List<MeshRenderer> _renderers = new();
+    private int _gatheredVersion;
+    private bool _gathered;
+
     public Color Color
     {
         get => _color;
@@ -25,6 +29,25 @@ public sealed class Outline : Component
     {
         get => _width;
         set => _width = float.IsFinite(value) ? MathF.Max(value, 0f) : 4f;
+    }
+
+    /// <summary>
+    /// The renderers on the object and its active children (pre-order), gathered again only when something under
+    /// the object has changed since the last call. Callers check each one's own state.
+    /// </summary>
+    internal List<MeshRenderer> Renderers
+    {
+        get
+        {
+            int version = SceneObject.SubtreeVersion;
+            if (!_gathered || version != _gatheredVersion)
+            {
+                SceneObject.GetComponentsInChildren(false, _renderers);
+                _gatheredVersion = version;
+                _gathered = true;
+            }
+            return _renderers;
+        }
     }
 
     /// <summary>World units that cover <paramref name="pixels"/> screen pixels at <paramref name="depth"/> in front of <paramref name="camera"/>.</summary>

@@ -19,6 +19,12 @@ public sealed class WorldLabel : WorldBillboard
         set => _text = value ?? string.Empty;
     }
 
+    /// <summary>
+    /// What the drawing back end worked out from the text (its glyphs and width), kept with the label so it is
+    /// worked out once per change of text; the back end checks that it still fits. Not copied with the object.
+    /// </summary>
+    public object? BackendLayout { get; set; }
+
     public Color Color
     {
         get => _color;

@@ -8,6 +8,46 @@ namespace Pravok.Engine.Rendering;
 /// </summary>
 public static class PrimitiveMeshes
 {
+    /// <summary>
+    /// Parts smaller than this in the world (their largest extent, in units) are cut at <see cref="MeshDetail.Low"/>.
+    /// The game's camera keeps its distance, so a unit in the world stays some 30 to 40 pixels on a 720-line screen:
+    /// a low sphere under 10 pixels across shows no facets.
+    /// </summary>
+    public const float LowDetailBelow = 0.3f;
+
+    /// <summary>Parts smaller than this (under some 40 pixels) are cut at <see cref="MeshDetail.Medium"/>.</summary>
+    public const float MediumDetailBelow = 1f;
+
+    /// <summary>The detail level for a part whose largest extent in the world is <paramref name="worldSize"/> units.</summary>
+    public static MeshDetail DetailForSize(float worldSize) =>
+        worldSize < LowDetailBelow ? MeshDetail.Low : worldSize < MediumDetailBelow ? MeshDetail.Medium : MeshDetail.High;
+
+    /// <summary>Slices around a round primitive at <paramref name="detail"/>.</summary>
+    public static int Segments(MeshDetail detail) => detail switch
+    {
+        MeshDetail.Low => 8,
+        MeshDetail.Medium => 12,
+        _ => 24,
+    };
+
+    /// <summary>Bands from pole to pole of a sphere at <paramref name="detail"/>.</summary>
+    public static int Rings(MeshDetail detail) => detail switch
+    {
+        MeshDetail.Low => 6,
+        MeshDetail.Medium => 8,
+        _ => 16,
+    };
+
+    /// <summary>A sphere cut at <paramref name="detail"/>.</summary>
+    public static Mesh Sphere(MeshDetail detail, float radius = 0.5f) => Sphere(radius, Segments(detail), Rings(detail));
+
+    /// <summary>A cylinder cut at <paramref name="detail"/>.</summary>
+    public static Mesh Cylinder(MeshDetail detail, float radius = 0.5f, float height = 2f) => Cylinder(radius, height, Segments(detail));
+
+    /// <summary>A capsule cut at <paramref name="detail"/>: each cap has half a sphere's bands.</summary>
+    public static Mesh Capsule(MeshDetail detail, float radius = 0.5f, float height = 2f) =>
+        Capsule(radius, height, Segments(detail), Rings(detail) / 2);
+
     /// <summary>A box of the given size (1 x 1 x 1 by default) with flat faces.</summary>
     public static Mesh Box(Vector3? size = null)
     {

@@ -24,10 +24,7 @@ public sealed class RenderWorld
     private DrawBatch[] _batches = new DrawBatch[16];
     private int _batchCount;
     private Matrix4[] _batchModels = new Matrix4[64];
-    private int[] _itemBatch = new int[64];
-    private int[] _batchFirst = new int[16];
-    private int[] _batchFill = new int[16];
-    private readonly Dictionary<(int Mesh, int Material, bool Mirrored), int> _batchOf = new();
+    private readonly BatchGrouper _grouper = new();
     private BillboardDraw[] _billboards = new BillboardDraw[16];
     private int _billboardCount;
     private ParticleDraw[] _particles = new ParticleDraw[8];
@@ -117,12 +114,7 @@ public sealed class RenderWorld
         Array.Clear(_transparent, 0, _transparentCount);
         _opaqueCount = _transparentCount = 0;
 
-        var camPos = camera.Transform.Position;
-        var toCamera = Quaternion.Inverse(camera.Transform.Rotation);
-        float tanY = MathF.Tan(camera.FieldOfView * VectorMath.Deg2Rad * 0.5f);
-        float tanX = tanY * camera.Aspect;
-        float near = camera.NearClipPlane, far = camera.EffectiveFar;
-        float invX = 1f / MathF.Sqrt(1f + tanX * tanX), invY = 1f / MathF.Sqrt(1f + tanY * tanY);
+        var view = new ViewVolume(camera);
         int mask = camera.CullingMask;
 
         var renderers = RenderRegistry.Renderers;
@@ -138,13 +130,8 @@ public sealed class RenderWorld
 
             var model = r.Transform.LocalToWorldMatrix;
             var bounds = MeshRenderer.TransformBounds(mesh.Bounds, model);
-            var c = Vector3.Transform(bounds.center - camPos, toCamera);
-            float radius = bounds.extents.Length();
-
-            // Sphere against the view volume: near, far, then the four sides (planes through the eye).
-            if (c.Z + radius < near || c.Z - radius > far) continue;
-            if ((MathF.Abs(c.X) - c.Z * tanX) * invX > radius) continue;
-            if ((MathF.Abs(c.Y) - c.Z * tanY) * invY > radius) continue;
+            var c = view.ToView(bounds.center);
+            if (!view.Touches(c, bounds.extents.Length())) continue;
 
             var item = new DrawItem(r, mesh, material, model, c.Z, i);
             if (material.Transparent)
@@ -166,51 +153,27 @@ public sealed class RenderWorld
     private void BatchOpaque()
     {
         Array.Clear(_batches, 0, _batchCount);
-        _batchCount = 0;
-        _batchOf.Clear();
-        if (_itemBatch.Length < _opaqueCount)
-        {
-            _itemBatch = new int[_opaque.Length];
-            _batchModels = new Matrix4[_opaque.Length];
-        }
-
-        // Which batch each item joins, and how big each batch gets.
+        _grouper.Clear();
+        if (_batchModels.Length < _opaqueCount) _batchModels = new Matrix4[_opaque.Length];
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref readonly var item = ref _opaque[i];
-            var key = (item.Mesh.InstanceId, item.Material.InstanceId, Mirrors(item.Model));
-            if (!_batchOf.TryGetValue(key, out int b))
-            {
-                b = _batchCount++;
-                if (b == _batchFirst.Length)
-                {
-                    Array.Resize(ref _batchFirst, b * 2);
-                    Array.Resize(ref _batchFill, b * 2);
-                    Array.Resize(ref _batches, b * 2);
-                }
-                _batchOf.Add(key, b);
-                _batchFirst[b] = i;
-                _batchFill[b] = 0;
-            }
-            _itemBatch[i] = b;
-            _batchFill[b]++;
+            _grouper.Add(item.Mesh.InstanceId, item.Material.InstanceId, Mirrors(item.Model));
         }
+        _grouper.Place();
 
-        int start = 0;
+        _batchCount = _grouper.BatchCount;
+        if (_batches.Length < _batchCount) _batches = new DrawBatch[Math.Max(_batchCount, _batches.Length * 2)];
         for (int b = 0; b < _batchCount; b++)
         {
-            ref readonly var first = ref _opaque[_batchFirst[b]];
-            int count = _batchFill[b];
-            _batches[b] = new DrawBatch(first.Mesh, first.Material, Mirrors(first.Model), start, count);
-            _batchFill[b] = start;
-            start += count;
+            ref readonly var first = ref _opaque[_grouper.FirstItem(b)];
+            _batches[b] = new DrawBatch(first.Mesh, first.Material, Mirrors(first.Model), _grouper.Start(b), _grouper.Count(b));
         }
-
-        for (int i = 0; i < _opaqueCount; i++) _batchModels[_batchFill[_itemBatch[i]]++] = _opaque[i].Model;
+        for (int i = 0; i < _opaqueCount; i++) _batchModels[_grouper.SlotOf(i)] = _opaque[i].Model;
     }
 
     // Mirrored and unmirrored copies cull opposite faces, so they cannot share a call.
-    private static bool Mirrors(in Matrix4 model) => model.RowVectorLayout.GetDeterminant() < 0f;
+    internal static bool Mirrors(in Matrix4 model) => model.RowVectorLayout.GetDeterminant() < 0f;
 
     private void CollectBillboards(Camera camera)
     {

@@ -10,11 +10,17 @@ namespace Pravok.Content.Tests.Window;
 /// </summary>
 public abstract class WindowGameTest : IDisposable
 {
-    protected WindowGameTest()
+    /// <param name="tutorialDone">Start from a store in which the tutorial is complete, for views of the whole world.</param>
+    protected WindowGameTest(bool tutorialDone = false)
     {
         Log.WriteToConsole = false;
         PreferenceStore.ResetStatics();
         PreferenceStore.DeleteAll();
+        if (tutorialDone)
+        {
+            KelvorEngine.SaveData.SaveDataFacade.SetBool(Tutorial.SAVE_KEY_COMPLETE, true);
+            KelvorEngine.SaveData.SaveDataFacade.Save();
+        }
         PreferenceStore.Save();
         GameStatics.ResetAll();
     }

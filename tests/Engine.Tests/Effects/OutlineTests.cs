@@ -61,6 +61,103 @@ public class OutlineTests
         Assert.Empty(Names(list));
     }
 
+    [Fact]
+    public void TheRimSetFollowsChangesUnderTheOutlinedObjectFromFrameToFrame()
+    {
+        using var host = new HeadlessHost();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        var mesh = PrimitiveMeshes.Box();
+        var material = new Material("m", Color.Red);
+        var item = AddRenderer("item", null, mesh, material);
+        var arm = AddRenderer("arm", item.Transform, mesh, material);
+        var hand = AddRenderer("hand", arm.Transform, mesh, material);
+        var stranger = AddRenderer("stranger", null, mesh, material);
+        item.SceneObject.AddComponent<Outline>();
+        var list = new OutlineDrawList();
+        list.Collect(camera);
+        Assert.Equal(new[] { "item", "arm", "hand" }, Names(list));
+
+        var steps = new (string Change, Action Apply, string[] Expected)[]
+        {
+            ("a grandchild switched off", () => hand.SceneObject.SetActive(false), new[] { "item", "arm" }),
+            ("switched on again", () => hand.SceneObject.SetActive(true), new[] { "item", "arm", "hand" }),
+            ("an object moved in", () => stranger.Transform.SetParent(hand.Transform, false), new[] { "item", "arm", "hand", "stranger" }),
+            ("moved out again", () => stranger.Transform.SetParent(null, false), new[] { "item", "arm", "hand" }),
+            ("reordered", () => hand.Transform.SetParent(item.Transform, false), new[] { "item", "arm", "hand" }),
+            ("first among siblings", () => hand.Transform.SetAsFirstSibling(), new[] { "item", "hand", "arm" }),
+            ("a renderer added deep down", () => AddRenderer("ring", hand.Transform, mesh, material), new[] { "item", "hand", "ring", "arm" }),
+            ("a renderer removed", () => EngineObject.DestroyImmediate(arm), new[] { "item", "hand", "ring" }),
+            ("a child destroyed", () => EngineObject.DestroyImmediate(hand.SceneObject), new[] { "item" }),
+        };
+        foreach (var (change, apply, expected) in steps)
+        {
+            apply();
+            list.Collect(camera);
+            Assert.True(expected.SequenceEqual(Names(list)), $"after {change}: {string.Join(", ", Names(list))}");
+        }
+    }
+
+    [Fact]
+    public void RimsOutOfTheViewAreNotDrawnButOneReachingIntoItIs()
+    {
+        using var host = new HeadlessHost();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        var mesh = PrimitiveMeshes.Box();
+        var material = new Material("m", Color.Red);
+        var seen = AddRenderer("seen", null, mesh, material);
+        var behind = AddRenderer("behind", null, mesh, material);
+        behind.Transform.Position = new Vector3(0, 0, -20);
+        var aside = AddRenderer("aside", null, mesh, material);
+        aside.Transform.Position = new Vector3(200, 0, 0);
+        var beyond = AddRenderer("beyond", null, mesh, material);
+        beyond.Transform.Position = new Vector3(0, 0, camera.EffectiveFar + 100f);
+        foreach (var r in new[] { seen, behind, aside, beyond }) r.SceneObject.AddComponent<Outline>();
+        var list = new OutlineDrawList();
+        list.Collect(camera);
+        Assert.Equal(new[] { "seen" }, Names(list));
+
+        // Just past the left edge of the view, its box out of sight, the rim of a big width still reaches in.
+        float tanX = MathF.Tan(camera.FieldOfView * VectorMath.Deg2Rad * 0.5f) * camera.Aspect;
+        aside.Transform.Position = new Vector3(-(10f * tanX + 0.9f), 0, 0);
+        var outline = aside.SceneObject.GetComponent<Outline>()!;
+        outline.Width = 0f;
+        list.Collect(camera);
+        Assert.Equal(new[] { "seen" }, Names(list));
+        outline.Width = 200f;
+        list.Collect(camera);
+        Assert.Equal(new[] { "seen", "aside" }, Names(list));
+    }
+
+    [Fact]
+    public void RimsOfOneMeshShareABatchEachWithItsOwnColour()
+    {
+        using var host = new HeadlessHost();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        var box = PrimitiveMeshes.Box();
+        var ball = PrimitiveMeshes.Sphere(MeshDetail.Low);
+        var material = new Material("m", Color.Red);
+        var colours = new[] { Color.Green, Color.Blue, Color.Red, Color.White };
+        var meshes = new[] { box, ball, box, box };
+        for (int i = 0; i < 4; i++)
+        {
+            var r = AddRenderer("r" + i, null, meshes[i], material);
+            r.Transform.Position = new Vector3(i - 1.5f, 0, 0);
+            if (i == 3) r.Transform.LocalScale = new Vector3(-1, 1, 1);
+            r.SceneObject.AddComponent<Outline>().Color = colours[i];
+        }
+        var list = new OutlineDrawList();
+        list.Collect(camera);
+
+        var batches = list.Batches.ToArray().Select(b => (b.Mesh, b.Mirrored, b.Start, b.Count)).ToArray();
+        Assert.Equal(new[] { (box, false, 0, 2), (ball, false, 2, 1), (box, true, 3, 1) }, batches);
+        Assert.Equal(new[] { Color.Green, Color.Red, Color.Blue, Color.White }, list.Colors.ToArray());
+        Assert.Equal(list.Items[2].HullModel, list.HullModels[1]);
+        Assert.Equal(list.Items[1].HullModel, list.HullModels[2]);
+    }
+
     [Theory]
     [InlineData(1f, 1f, 1f)]
     [InlineData(2f, 0.5f, 4f)]

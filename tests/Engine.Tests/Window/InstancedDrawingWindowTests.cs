@@ -98,4 +98,45 @@ public class InstancedDrawingWindowTests
         Assert.True(drawn > plain.Width * plain.Height / 5, $"only {drawn} pixels drawn");
         Assert.True(differing <= 3, $"{differing} pixels differ between the instanced and the plain frame");
     }
+
+    [WindowFact]
+    public void DrawingInstancedLeavesTheMeshesAsTheyWereForPlainDraws()
+    {
+        using var host = new HeadlessHost();
+        BuildScene();
+        // Rims of the red boxes share an instanced call of their own, over the same mesh as the plain draws.
+        foreach (var r in SceneManager.FindAll<MeshRenderer>())
+            if (r.Material!.Name == "red") r.SceneObject.AddComponent<Pravok.Engine.Effects.Outline>().Color = Color.Yellow;
+
+        Assert.True(RaylibWindow.Open(200, 150, "Pravok instancing test", resizable: false),
+            $"No window could be opened (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}').");
+        CapturedFrame before, after;
+        try
+        {
+            Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+            using var renderer = new RaylibRenderer();
+            CapturedFrame Draw(bool instancing)
+            {
+                renderer.Instancing = instancing;
+                RL.BeginDrawing();
+                renderer.RenderFrame();
+                var frame = ScreenCapture.Read();
+                RL.EndDrawing();
+                return frame;
+            }
+            before = Draw(false);
+            Draw(true);
+            after = Draw(false);
+        }
+        finally
+        {
+            RaylibWindow.Close();
+        }
+
+        int differing = 0;
+        for (int y = 0; y < before.Height; y++)
+        for (int x = 0; x < before.Width; x++)
+            if (before.GetPixel(x, y) != after.GetPixel(x, y)) differing++;
+        Assert.Equal(0, differing);
+    }
 }

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Pravok.Content.Art;
+using Pravok.Content.Items;
+using Pravok.Engine;
+using Pravok.Engine.Rendering;
+
+namespace Pravok.Content.Tests.Art;
+
+public sealed class SharedMeshDetailTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public SharedMeshDetailTests()
+    {
+        Log.WriteToConsole = false;
+        GameContent.RegisterAll();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Log.WriteToConsole = true;
+    }
+
+    [Theory]
+    [InlineData("sphere", 0.08f, MeshDetail.Low)]
+    [InlineData("sphere", 0.74f, MeshDetail.Medium)]
+    [InlineData("sphere", 1.5f, MeshDetail.High)]
+    [InlineData("cylinder", 0.13f, MeshDetail.Low)]
+    // A capsule is twice as tall as it is wide.
+    [InlineData("capsule", 0.2f, MeshDetail.Medium)]
+    [InlineData("capsule", 0.8f, MeshDetail.High)]
+    public void ASharedRoundMeshIsSwappedForTheLevelItsWorldSizeCallsFor(string shape, float scale, MeshDetail detail)
+    {
+        var (full, at) = shape switch
+        {
+            "sphere" => (SharedMeshes.Sphere, SharedMeshes.SphereAt(detail)),
+            "cylinder" => (SharedMeshes.Cylinder, SharedMeshes.CylinderAt(detail)),
+            _ => (SharedMeshes.Capsule, SharedMeshes.CapsuleAt(detail)),
+        };
+        Assert.Same(at, SharedMeshes.ForSize(full, new Vector3(scale)));
+        // Flattened along one axis only, the largest extent decides.
+        Assert.Same(at, SharedMeshes.ForSize(full, new Vector3(0.01f, scale, -scale)));
+    }
+
+    [Fact]
+    public void OtherMeshesAreKeptAsTheyAre()
+    {
+        Assert.Same(SharedMeshes.Box, SharedMeshes.ForSize(SharedMeshes.Box, new Vector3(0.05f)));
+        var low = SharedMeshes.SphereAt(MeshDetail.Low);
+        Assert.Same(low, SharedMeshes.ForSize(low, new Vector3(5f)));
+    }
+
+    [Fact]
+    public void AnItemsEyesAreCutLowAndItsBodyFiner()
+    {
+        var template = ItemCatalogue.Load(ItemCatalogue.Trilobite)!.worldSpace!.SceneObject;
+        MeshRenderer Part(string name) => template.Transform.Find(name)!.SceneObject.GetComponent<MeshRenderer>()!;
+
+        Assert.Same(SharedMeshes.SphereAt(MeshDetail.Low), Part("Eye L").Mesh);
+        Assert.Same(SharedMeshes.SphereAt(MeshDetail.Medium), Part("Body").Mesh);
+        Assert.Same(SharedMeshes.Box, Part("Segment 0").Mesh);
+    }
+}
