@@ -62,7 +62,7 @@ internal static class DigBenchmarks
 
     internal static DigSite SiteA => SceneManager.FindAll<DigSite>(includeInactive: true).Single(s => s._itemReward!.id == ItemCatalogue.Trilobite);
 
-    private static HeadlessHost Boot() => GameplayBenchmarks.BootWorld();
+    private static HeadlessHost Boot() => GameplayBenchmarks.BootWorld(tutorialDone: true);
 
     /// <summary>
     /// The player in site A's find area with the brush or the shovel working: brushing begins as the detector's

@@ -113,7 +113,7 @@ internal static class GameplayBenchmarks
     /// </summary>
     private static Action<int> WalkingWorld()
     {
-        var host = BootWorld();
+        var host = BootWorld(tutorialDone: true);
 
         foreach (var chunk in LevelController._levelChunks!)
             if (chunk._pXPos == -GlobalDefines.CHUNK_SIZE && chunk._pZPos == 0) chunk.BuyFree();

@@ -39,7 +39,7 @@ internal static class MuseumBenchmarks
 
     private static Action<int> Walking()
     {
-        var host = GameplayBenchmarks.BootWorld();
+        var host = GameplayBenchmarks.BootWorld(tutorialDone: true);
         var walkers = new MuseumWalkers(VISITORS);
         host.Step();
         walkers.Start();

@@ -80,6 +80,9 @@ internal static class RenderBenchmarks
         GameStatics.ResetAll();
         PreferenceStore.ResetStatics();
         PreferenceStore.DeleteAll();
+        // The plain world: while the tutorial runs it holds the museum hall back.
+        KelvorEngine.SaveData.SaveDataFacade.SetBool("tutorialComplete", true);
+        KelvorEngine.SaveData.SaveDataFacade.Save();
         PreferenceStore.Save();
         RenderBenchDriver? driver = null;
         RaylibHost? host = null;
