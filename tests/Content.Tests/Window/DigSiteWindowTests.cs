@@ -2,9 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Dig;
 using Pravok.Content.Items;
-using Pravok.Content.Screens;
 using Pravok.Engine;
-using Pravok.Engine.Raylib;
 using Pravok.Content.Tests.Dig;
 using Pravok.TestSupport;
 
@@ -20,126 +18,18 @@ namespace Pravok.Content.Tests.Window;
 public sealed class DigSiteWindowTests : WindowGameTest
 {
     /// <summary>Plays the site frame by frame; each picture is taken after its frame is drawn.</summary>
-    private sealed class Driver : Component
+    private sealed class Driver : WindowPlayDriver
     {
-        private const float DragPixels = 120f;
-        private bool _touching;
-        private static readonly Vector3[] s_corners = new Vector3[4];
-        private IEnumerator? _play;
-        private string? _shot;
-        public readonly List<string> Shots = new();
-        private string _step = "start";
-
-        public string Step
-        {
-            get => _step;
-            set
-            {
-                _step = value;
-                if (Environment.GetEnvironmentVariable("PRAVOK_DRIVER_TRACE") is { Length: > 0 } trace) File.AppendAllText(trace, value + " at " + Time.FrameCount + "\n");
-            }
-        }
-        public bool Finished;
-        public ScriptedInputSource Pointer = new();
-
-        private static Player Me => Player.GetInstance()!;
-
-        private static Vector3 Position => Me.Transform.Position;
-
         private static DigSite Site => SceneManager.FindAll<DigSite>(true).Single(s => s._itemReward!.id == ItemCatalogue.Trilobite);
 
         private static DigArea Current => Site.GetCurrentDigArea()!;
-
-        private static bool Shows(string panel) => ScreenLayerDynamicGroups._pInstance!.GetElement(panel).element!.Interactable;
-
-        private static Vector2 Centre => new(Pravok.Engine.Rendering.Screen.Width * 0.5f, Pravok.Engine.Rendering.Screen.Height * 0.55f);
-
-        // A tap on the button where it stands on the screen: down one frame, up the next.
-        private IEnumerable Tap(string button)
-        {
-            Release();
-            yield return null;
-            var rect = ScreenLayerDynamicGroups._pInstance!.GetButton(button).element!.SceneObject.GetComponent<Pravok.Engine.UI.RectTransform>()!;
-            rect.GetWorldCorners(s_corners);
-            var at = new Vector2((s_corners[0].X + s_corners[2].X) * 0.5f, (s_corners[0].Y + s_corners[2].Y) * 0.5f);
-            Pointer.SetTouch(0, at);
-            yield return null;
-            Pointer.LiftTouch(0);
-            yield return null;
-        }
-
-        private void Release()
-        {
-            if (_touching) Pointer.LiftTouch(0);
-            _touching = false;
-        }
-
-        protected override void OnFrame()
-        {
-            _play ??= Play();
-            if (!_play.MoveNext())
-            {
-                Finished = true;
-                Application.Quit();
-            }
-        }
-
-        protected override void OnGuiPass()
-        {
-            if (_shot is null) return;
-            string path = ShotPath(_shot);
-            if (ScreenCapture.Save(path)) Shots.Add(path);
-            _shot = null;
-        }
-
-        private static IEnumerable Wait(float seconds)
-        {
-            float end = Time.TimeSinceStart + seconds;
-            while (Time.TimeSinceStart < end) yield return null;
-        }
-
-        private IEnumerable Shoot(string name, float settle = 0.6f)
-        {
-            foreach (var f in Wait(settle)) yield return f;
-            _shot = name;
-            yield return null;
-        }
-
-        // A finger held on the drag area: pressed at the centre, then held off it towards the target (screen up is
-        // world +z), so the player-control layer sends the drag.
-        private void Drag(Vector3 target, bool away = false)
-        {
-            var d = target - Position;
-            var flat = new Vector2(d.X, d.Z);
-            if (away) flat = -flat;
-            if (!_touching)
-            {
-                Pointer.SetTouch(0, Centre);
-                _touching = true;
-                return;
-            }
-            Pointer.SetTouch(0, flat.LengthSquared() < 1e-6f ? Centre : Centre + Vector2.Normalize(flat) * DragPixels);
-        }
-
-        private void Stand() => Release();
-
-        private IEnumerable WalkTo(Vector3 target, Func<bool>? done = null, float within = 0.3f)
-        {
-            for (int i = 0; i < 5000; i++)
-            {
-                if (done is not null ? done() : DigPlay.Flat(target - Position) <= within) break;
-                Drag(target);
-                yield return null;
-            }
-            Stand();
-        }
 
         // Walks at each cell in turn until it lies the tool's offset ahead, then lets the tool rest on it.
         private IEnumerable Work(float offset, Func<Vector3, DigCell?> next, Func<bool> finished, Func<bool>? shotWhen = null, string? shot = null)
         {
             for (int guard = 0; guard < 12000 && !finished(); guard++)
             {
-                if (shot is not null && shotWhen!()) { _shot = shot; shot = null; }
+                if (shot is not null && shotWhen!()) { ShootNow(shot); shot = null; }
                 var cell = next(Position);
                 if (cell is null) break;
                 var target = cell.Transform.Position;
@@ -147,24 +37,15 @@ public sealed class DigSiteWindowTests : WindowGameTest
                 if (d > offset + 0.4f) Drag(target);
                 else if (d < offset - 0.6f) Drag(target, away: true);
                 else if (Vector3.Dot(Me.Transform.Forward, Vector3.Normalize(new Vector3(target.X - Position.X, 0f, target.Z - Position.Z))) < 0.8f) Drag(target, away: true);
-                else Stand();
+                else Release();
                 yield return null;
             }
-            Stand();
+            Release();
         }
 
-        private IEnumerator Play()
+        protected override IEnumerable Play()
         {
-            Input.SetSource(Pointer);
-            Step = "title";
-            while (!(InitialisationFacade._pInstance is { _pHasFinished: true } && ScreenTitle._pInstance is { _pIsShowing: true, _pIsTweening: false })) yield return null;
-            ScreenTitle._pInstance!.OnTapToStart();
-            for (int frame = 1; !(Facades<ScreenFacade>.Instance?._pCurrentScreen == ScreenGame._pInstance && ScreenGame._pInstance is { _pIsTweening: false }); frame++)
-            {
-                // A player taps again when the title let the first tap pass.
-                if (frame % 30 == 0 && ScreenTitle._pInstance is { _pIsShowing: true, _pIsTweening: false } title) title.OnTapToStart();
-                yield return null;
-            }
+            foreach (var f in StartGame()) yield return f;
 
             Step = "walk in";
             foreach (var f in WalkTo(new Vector3(0f, 0f, -4.5f))) yield return f;
@@ -208,7 +89,7 @@ public sealed class DigSiteWindowTests : WindowGameTest
             {
                 Pointer.SetMouseButton(0, true);
                 foreach (var f in Wait(0.12f)) yield return f;
-                if (strike == 0) _shot = "dig-11-tap-flings-pieces.png";
+                if (strike == 0) ShootNow("dig-11-tap-flings-pieces.png");
                 Pointer.SetMouseButton(0, false);
                 foreach (var f in Wait(0.3f)) yield return f;
             }
@@ -243,19 +124,9 @@ public sealed class DigSiteWindowTests : WindowGameTest
     [PicturedPlayFact]
     public void SiteAPlaysThroughInAWindowFromTheDetectorToTheFindAndTheCoins()
     {
-        Driver? driver = null;
-        var host = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, FrameLimit = 60000 });
-        int exit = host.Run(() =>
-        {
-            Application.RunInBackground = true;
-            GameContent.Boot();
-            var obj = new SceneObject("Dig Window Driver");
-            SceneObject.DontDestroyOnLoad(obj);
-            driver = obj.AddComponent<Driver>();
-        });
-
+        var (exit, driver, frames) = WindowPlayDriver.Run<Driver>("Dig Window Driver");
         Assert.Equal(0, exit);
-        Assert.True(driver!.Finished, $"stopped at '{driver.Step}' after {host.FramesRun} frames");
+        Assert.True(driver!.Finished, $"stopped at '{driver.Step}' after {frames} frames");
         Assert.Equal(15, driver.Shots.Count);
     }
 }

@@ -2,9 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Pravok.Content.Items;
 using Pravok.Content.MuseumHall;
-using Pravok.Content.Screens;
 using Pravok.Engine;
-using Pravok.Engine.Raylib;
 using Pravok.TestSupport;
 
 namespace Pravok.Content.Tests.Window;
@@ -19,98 +17,25 @@ namespace Pravok.Content.Tests.Window;
 [OneWindowAtATime]
 public sealed class MuseumWindowTests : WindowGameTest
 {
-    /// <summary>Plays the museum frame by frame; each picture is taken after its frame is drawn.</summary>
-    private sealed class Driver : Component
+    // Past the tutorial, which holds the hall back until a find is in hand.
+    public MuseumWindowTests() : base(tutorialDone: true)
     {
-        private const float DragPixels = 120f;
-        private IEnumerator? _play;
-        private string? _shot;
-        public readonly List<string> Shots = new();
-        public string Step = "start";
-        public bool Finished;
-        public readonly ScriptedInputSource Pointer = new();
-        private bool _touching;
+    }
 
-        private static Vector2 Centre => new(Pravok.Engine.Rendering.Screen.Width * 0.5f, Pravok.Engine.Rendering.Screen.Height * 0.55f);
-
-        private static Player Me => Player.GetInstance()!;
-
-        private static Vector3 Position => Me.Transform.Position;
-
+    /// <summary>Plays the museum frame by frame; each picture is taken after its frame is drawn.</summary>
+    private sealed class Driver : WindowPlayDriver
+    {
         private static Museum TheMuseum => SceneManager.FindAll<Museum>().Single();
 
         private static MuseumSlot Slot0 => TheMuseum._museumSlots[0]!;
-
-        private static bool Shows(string panel) => ScreenLayerDynamicGroups._pInstance!.GetElement(panel).element!.Interactable;
 
         private static IEnumerable<Visitor> Visitors() => SceneManager.FindAll<Visitor>().Where(v => !v.SceneObject.IsTemplate);
 
         private static void Click(string button) => ScreenLayerDynamicGroups._pInstance!.GetButton(button).element!.OnClick.Invoke();
 
-        protected override void OnFrame()
+        protected override IEnumerable Play()
         {
-            _play ??= Play().GetEnumerator();
-            if (!_play.MoveNext())
-            {
-                Finished = true;
-                Application.Quit();
-            }
-        }
-
-        protected override void OnGuiPass()
-        {
-            if (_shot is null) return;
-            string path = ShotPath(_shot);
-            if (ScreenCapture.Save(path)) Shots.Add(path);
-            _shot = null;
-        }
-
-        private static IEnumerable Wait(float seconds)
-        {
-            float end = Time.TimeSinceStart + seconds;
-            while (Time.TimeSinceStart < end) yield return null;
-        }
-
-        private static IEnumerable Until(Func<bool> done, float seconds)
-        {
-            float end = Time.TimeSinceStart + seconds;
-            while (!done() && Time.TimeSinceStart < end) yield return null;
-        }
-
-        private IEnumerable Shoot(string name, float settle = 0.5f)
-        {
-            foreach (var f in Wait(settle)) yield return f;
-            _shot = name;
-            yield return null;
-        }
-
-        // A finger held on the drag area: pressed at the centre, then held off it towards the target (screen up is
-        // world +z), so the player-control layer sends the drag.
-        private IEnumerable WalkTo(Vector3 target, Func<bool>? done = null)
-        {
-            float end = Time.TimeSinceStart + 20f;
-            while (Time.TimeSinceStart < end)
-            {
-                var d = target - Position;
-                var flat = new Vector2(d.X, d.Z);
-                if (done is not null ? done() : flat.Length() < 0.3f) break;
-                if (!_touching) Pointer.SetTouch(0, Centre);
-                else Pointer.SetTouch(0, Centre + flat / flat.Length() * DragPixels);
-                _touching = true;
-                yield return null;
-            }
-            if (_touching) Pointer.LiftTouch(0);
-            _touching = false;
-            yield return null;
-        }
-
-        private IEnumerable Play()
-        {
-            Input.SetSource(Pointer);
-            Step = "title";
-            foreach (var f in Until(() => InitialisationFacade._pInstance is { _pHasFinished: true } && ScreenTitle._pInstance is { _pIsShowing: true, _pIsTweening: false }, 30f)) yield return f;
-            ScreenTitle._pInstance!.OnTapToStart();
-            foreach (var f in Until(() => Facades<ScreenFacade>.Instance?._pCurrentScreen == ScreenGame._pInstance && ScreenGame._pInstance is { _pIsTweening: false }, 30f)) yield return f;
+            foreach (var f in StartGame()) yield return f;
 
             Step = "locked door";
             foreach (var f in WalkTo(new Vector3(0f, 0f, -3f))) yield return f;
@@ -158,19 +83,9 @@ public sealed class MuseumWindowTests : WindowGameTest
     [PicturedPlayFact]
     public void TheMuseumPlaysInAWindowFromTheLockedDoorToPayingVisitors()
     {
-        Driver? driver = null;
-        var host = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, FrameLimit = 60000 });
-        int exit = host.Run(() =>
-        {
-            Application.RunInBackground = true;
-            GameContent.Boot();
-            var obj = new SceneObject("Museum Window Driver");
-            SceneObject.DontDestroyOnLoad(obj);
-            driver = obj.AddComponent<Driver>();
-        });
-
+        var (exit, driver, frames) = WindowPlayDriver.Run<Driver>("Museum Window Driver");
         Assert.Equal(0, exit);
-        Assert.True(driver!.Finished, $"stopped at '{driver.Step}' after {host.FramesRun} frames");
+        Assert.True(driver!.Finished, $"stopped at '{driver.Step}' after {frames} frames");
         Assert.Equal(6, driver.Shots.Count);
     }
 }

@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Pravok.Content.Quests;
-using Pravok.Content.Screens;
 using Pravok.Engine;
-using Pravok.Engine.Raylib;
 using Pravok.TestSupport;
 using Quests;
 
@@ -18,86 +16,16 @@ namespace Pravok.Content.Tests.Window;
 [OneWindowAtATime]
 public sealed class QuestWindowTests : WindowGameTest
 {
-    private sealed class Driver : Component
+    private sealed class Driver : WindowPlayDriver
     {
-        private const float DragPixels = 120f;
-        private IEnumerator? _play;
-        private string? _shot;
-        public readonly List<string> Shots = new();
-        public string Step = "start";
-        public bool Finished;
-        public readonly ScriptedInputSource Pointer = new();
-        private bool _touching;
-
-        private static Vector2 Centre => new(Pravok.Engine.Rendering.Screen.Width * 0.5f, Pravok.Engine.Rendering.Screen.Height * 0.55f);
-
-        private static Vector3 Position => Player.GetInstance()!.Transform.Position;
-
         private static QuestGiver Giver(string name) => SceneManager.FindAll<QuestGiver>(includeInactive: true).Single(g => g.Name == name);
-
-        private static bool Shows(string panel) => ScreenLayerDynamicGroups._pInstance!.GetElement(panel).element!.Interactable;
 
         private static LevelChunk Chunk((int X, int Z) cell) =>
             LevelController._levelChunks!.Single(c => c._pXPos == cell.X * GlobalDefines.CHUNK_SIZE && c._pZPos == cell.Z * GlobalDefines.CHUNK_SIZE);
 
-        protected override void OnFrame()
+        protected override IEnumerable Play()
         {
-            _play ??= Play().GetEnumerator();
-            if (!_play.MoveNext())
-            {
-                Finished = true;
-                Application.Quit();
-            }
-        }
-
-        protected override void OnGuiPass()
-        {
-            if (_shot is null) return;
-            string path = ShotPath(_shot);
-            if (ScreenCapture.Save(path)) Shots.Add(path);
-            _shot = null;
-        }
-
-        private static IEnumerable Until(Func<bool> done, float seconds)
-        {
-            float end = Time.TimeSinceStart + seconds;
-            while (!done() && Time.TimeSinceStart < end) yield return null;
-        }
-
-        private IEnumerable Shoot(string name, float settle = 0.5f)
-        {
-            float end = Time.TimeSinceStart + settle;
-            while (Time.TimeSinceStart < end) yield return null;
-            _shot = name;
-            yield return null;
-        }
-
-        // A finger held on the drag area, pressed at the centre and then held off it towards the target.
-        private IEnumerable WalkTo(Vector3 target)
-        {
-            float end = Time.TimeSinceStart + 20f;
-            while (Time.TimeSinceStart < end)
-            {
-                var d = target - Position;
-                var flat = new Vector2(d.X, d.Z);
-                if (flat.Length() < 0.3f) break;
-                if (!_touching) Pointer.SetTouch(0, Centre);
-                else Pointer.SetTouch(0, Centre + flat / flat.Length() * DragPixels);
-                _touching = true;
-                yield return null;
-            }
-            if (_touching) Pointer.LiftTouch(0);
-            _touching = false;
-            yield return null;
-        }
-
-        private IEnumerable Play()
-        {
-            Input.SetSource(Pointer);
-            Step = "title";
-            foreach (var f in Until(() => InitialisationFacade._pInstance is { _pHasFinished: true } && ScreenTitle._pInstance is { _pIsShowing: true, _pIsTweening: false }, 30f)) yield return f;
-            ScreenTitle._pInstance!.OnTapToStart();
-            foreach (var f in Until(() => Facades<ScreenFacade>.Instance?._pCurrentScreen == ScreenGame._pInstance && ScreenGame._pInstance is { _pIsTweening: false }, 30f)) yield return f;
+            foreach (var f in StartGame()) yield return f;
 
             Step = "hint";
             foreach (var f in Until(() => Shows("TutorialMovementPanel"), 5f)) yield return f;
@@ -141,19 +69,9 @@ public sealed class QuestWindowTests : WindowGameTest
     [PicturedPlayFact]
     public void TheWayToTheQuestGiversPlaysInAWindowFromTheTutorialsHintToTheCollector()
     {
-        Driver? driver = null;
-        var host = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, FrameLimit = 60000 });
-        int exit = host.Run(() =>
-        {
-            Application.RunInBackground = true;
-            GameContent.Boot();
-            var obj = new SceneObject("Quest Window Driver");
-            SceneObject.DontDestroyOnLoad(obj);
-            driver = obj.AddComponent<Driver>();
-        });
-
+        var (exit, driver, frames) = WindowPlayDriver.Run<Driver>("Quest Window Driver");
         Assert.Equal(0, exit);
-        Assert.True(driver!.Finished, $"stopped at '{driver.Step}' after {host.FramesRun} frames");
+        Assert.True(driver!.Finished, $"stopped at '{driver.Step}' after {frames} frames");
         Assert.Equal(6, driver.Shots.Count);
     }
 }

@@ -25,7 +25,7 @@ public abstract class WindowGameTest : IDisposable
         GameStatics.ResetAll();
     }
 
-    protected static string ShotPath(string name)
+    internal static string ShotPath(string name)
     {
         string folder = Environment.GetEnvironmentVariable("PRAVOK_SHOTS_DIR") is { Length: > 0 } dir ? dir : Path.Combine(TempFolder.ForTests, "shots");
         Directory.CreateDirectory(folder);
