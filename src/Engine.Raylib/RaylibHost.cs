@@ -59,6 +59,7 @@ public sealed class RaylibHost
             loop.Renderer = renderer;
             UpdateScreen();
             HostBridge.ReportGraphicsMemory(GraphicsMemoryProbe.ReadMegabytes());
+            HostBridge.ReportGraphicsDevice(GraphicsDeviceProbe.Read());
             ApplyFrameRate();
             setUp();
 
