@@ -78,6 +78,7 @@ public sealed class RaylibHost
                 if (!renderer.DrewThisFrame) renderer.RenderFrame();
                 renderer.DrawGui();
                 renderer.DrawScreenText();
+                ScreenCapture.SaveRequested();
                 if (lastFrame && _options.ScreenshotPath is { } path)
                 {
                     captured = true;

@@ -184,7 +184,9 @@ public class KelvorDebugMenu
     {
         var manager = KelvorDebugMenuManager._pInstance;
         if (manager is null || !manager) return;
-        _buttonScrollPosition = GUI.BeginScrollView(manager._menuButtonArea, _buttonScrollPosition, _buttonRect);
+        // The content starts at the grid's corner, so the spacing before the first column and row stays in view.
+        var content = Rect.MinMaxRect(0f, 0f, _buttonRect.xMax, _buttonRect.yMax);
+        _buttonScrollPosition = GUI.BeginScrollView(manager._menuButtonArea, _buttonScrollPosition, content);
         GUI.enabled = true;
         int version = _buttonsVersion;
         int drawn = 0;
