@@ -103,7 +103,7 @@ public partial class DebugProfiler
                 padding = new RectOffset(4, 4, 4, 4),
             };
             s_defaultGuiStyle.normal.textColor = Color.White;
-            // Rebuilt when an engine reset destroyed it; the style itself is made once.
+            // Made once per run; its texture again should anything have destroyed it.
             if (!s_defaultGuiStyle.normal.background)
             {
                 var white = new Texture2D(1, 1) { Name = "DebugProfilerBackground" };
@@ -115,7 +115,10 @@ public partial class DebugProfiler
         }
     }
 
-    [SurvivesReset] private static GUIStyle? s_defaultGuiStyle;
+    private static GUIStyle? s_defaultGuiStyle;
+
+    [StaticReset]
+    internal static void ResetStatics() => s_defaultGuiStyle = null;
 
     /// <summary>Draws the dump in a half-transparent black box over the rectangle.</summary>
     public void RenderGui(Rect rect, GUIStyle? style = null)

@@ -33,7 +33,7 @@ internal sealed class DebugMenuFixture : IDisposable
     public void Step(int frames = 1) => Scope.Step(frames);
 
     /// <summary>Where a text was drawn in the last GUI pass, in screen pixels (origin bottom left), a little above its baseline.</summary>
-    public static Vector2? FindText(string text)
+    public static Vector2? FindText(string text, int occurrence = 0)
     {
         string wanted = text.Replace(" ", "", StringComparison.Ordinal);
         var commands = ImmediateGui.DrawList.Commands;
@@ -41,15 +41,15 @@ internal sealed class DebugMenuFixture : IDisposable
         {
             int n = 0;
             while (n < wanted.Length && commands[i + n].Kind == UiDrawKind.Glyph && commands[i + n].Codepoint == wanted[n]) n++;
-            if (n == wanted.Length) return commands[i].Baseline + new Vector2(2f, commands[i].FontSize * 0.3f);
+            if (n == wanted.Length && occurrence-- == 0) return commands[i].Baseline + new Vector2(2f, commands[i].FontSize * 0.3f);
         }
         return null;
     }
 
     /// <summary>Presses and releases the mouse over a text the last pass drew; one more frame draws what the press changed.</summary>
-    public void Click(string text)
+    public void Click(string text, int occurrence = 0)
     {
-        var at = FindText(text) ?? throw new InvalidOperationException($"\"{text}\" was not drawn");
+        var at = FindText(text, occurrence) ?? throw new InvalidOperationException($"\"{text}\" was not drawn");
         ClickAt(at);
     }
 
@@ -61,6 +61,15 @@ internal sealed class DebugMenuFixture : IDisposable
         Step();
         Input.SetMouseButton(0, false);
         Step();
+        Step();
+    }
+
+    /// <summary>A key pressed for one frame and let go in the next.</summary>
+    public void Tap(KeyCode key)
+    {
+        Input.PressKey(key);
+        Step();
+        Input.ReleaseKey(key);
         Step();
     }
 
