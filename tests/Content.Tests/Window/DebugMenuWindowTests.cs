@@ -14,8 +14,9 @@ namespace Pravok.Content.Tests.Window;
 /// <summary>
 /// The debug menu in a real window, driven as a developer would: F12 held opens it after the hold time and not
 /// before; the main page lists its pages over greyed cells, at 1280x720 and after a resize; the profiler toggle
-/// shows the root's time; the money key's text field takes "500", which "Set" stores and a restart reads back; "..."
-/// closes the menu. Pictures ("debug-menu-*.png") go to the shots folder.
+/// shows the root's time; "SYSTEM INFO" names the graphics driver; the money key's text field takes "500", which
+/// "Set" stores and a restart reads back; "..." closes the menu. Pictures ("debug-menu-*.png") go to the shots
+/// folder.
 /// </summary>
 [OneWindowAtATime]
 public sealed class DebugMenuWindowTests : WindowGameTest
@@ -31,6 +32,7 @@ public sealed class DebugMenuWindowTests : WindowGameTest
         public string[] MainPage = Array.Empty<string>();
         public bool ProfilerShown;
         public string? KeyText;
+        public string SystemText = "";
         private IEnumerator? _play;
         private string? _shot;
 
@@ -129,6 +131,12 @@ public sealed class DebugMenuWindowTests : WindowGameTest
             foreach (var f in Until(() => Pravok.Engine.Rendering.Screen.Height == 768, 3f)) yield return f;
             foreach (var f in Shoot("debug-menu-3-main-resized-1024x768.png")) yield return f;
 
+            Step = "system";
+            foreach (var f in ClickButton("SYSTEM INFO")) yield return f;
+            SystemText = Menu._pNavigationStack[^1]._pDebugText + ((KelvorDebugMenu_TwoInfoColumns)Menu._pNavigationStack[^1])._pSecondColumnText;
+            foreach (var f in Shoot("debug-menu-4-system-info.png")) yield return f;
+            foreach (var f in ClickButton("...")) yield return f;
+
             Step = "money";
             foreach (var f in ClickButton("SAVE DATA FACADE")) yield return f;
             foreach (var f in ClickButton("global")) yield return f;
@@ -147,16 +155,16 @@ public sealed class DebugMenuWindowTests : WindowGameTest
             }
             Pointer.Type("500");
             foreach (var f in Frames(2)) yield return f;
-            foreach (var f in Shoot("debug-menu-4-money-typed.png")) yield return f;
+            foreach (var f in Shoot("debug-menu-5-money-typed.png")) yield return f;
             float fieldBottom = area.y + label + 2f + FieldHeight() + 2f;
             foreach (var f in Click(new Vector2(area.x + 20f, fieldBottom + 4f + 10f))) yield return f;
             KeyText = keyPage._pSerialized;
-            foreach (var f in Shoot("debug-menu-5-money-set.png")) yield return f;
+            foreach (var f in Shoot("debug-menu-6-money-set.png")) yield return f;
 
             Step = "close";
             for (int i = 0; i < 10 && Menu._pIsShowing; i++)
                 foreach (var f in ClickButton("...")) yield return f;
-            foreach (var f in Shoot("debug-menu-6-closed.png")) yield return f;
+            foreach (var f in Shoot("debug-menu-7-closed.png")) yield return f;
             Step = "done";
         }
 
@@ -199,7 +207,10 @@ public sealed class DebugMenuWindowTests : WindowGameTest
         Assert.Equal(expected, driver.MainPage);
         Assert.True(driver.ProfilerShown);
         Assert.Contains("|500", driver.KeyText, StringComparison.Ordinal);
-        Assert.Equal(6, driver.Shots.Count);
+        // With a window, the driver's own strings are known.
+        Assert.Contains("GraphicsDeviceType: OpenGLCore", driver.SystemText, StringComparison.Ordinal);
+        Assert.DoesNotContain("GraphicsDeviceName: \n", driver.SystemText, StringComparison.Ordinal);
+        Assert.Equal(7, driver.Shots.Count);
 
         Reader? reader = null;
         exit = new RaylibHost(new RaylibHostOptions { Width = 640, Height = 360, FrameLimit = 3000 }).Run(() =>
