@@ -30,15 +30,13 @@ public class KelvorDebugMenu_TwoInfoColumns : KelvorDebugMenu
     protected override void OnPreShow()
     {
         base.OnPreShow();
-        var manager = KelvorDebugMenuManager._pInstance;
-        if (manager is null || !manager) return;
-        var area = manager._infoTextDisplayArea;
-        _leftSide = new Rect(area.x, area.y, area.width * 0.5f, area.height);
-        _rightSide = new Rect(area.x + area.width * 0.5f, area.y, area.width * 0.5f, area.height);
+        SplitInfoArea();
     }
 
     public override void RefreshText()
     {
+        // Again here, so a resized screen (which re-lays the open pages out without showing them anew) moves the columns too.
+        SplitInfoArea();
         if (_secondColoumTextFunction is not null)
         {
             _secondColumnDebugInfo = _secondColoumTextFunction() ?? string.Empty;
@@ -52,6 +50,15 @@ public class KelvorDebugMenu_TwoInfoColumns : KelvorDebugMenu
         var style = manager._infoTextStyle;
         _leftTextContentRect = new Rect(_leftSide.x, _leftSide.y, width, style.CalcHeight(new GUIContent(_debugText), width));
         _rightTextContentRect = new Rect(_leftSide.x, _leftSide.y, width, style.CalcHeight(new GUIContent(_secondColumnDebugInfo), width));
+    }
+
+    private void SplitInfoArea()
+    {
+        var manager = KelvorDebugMenuManager._pInstance;
+        if (manager is null || !manager) return;
+        var area = manager._infoTextDisplayArea;
+        _leftSide = new Rect(area.x, area.y, area.width * 0.5f, area.height);
+        _rightSide = new Rect(area.x + area.width * 0.5f, area.y, area.width * 0.5f, area.height);
     }
 
     protected override void DrawInfoText()

@@ -106,6 +106,8 @@ public class KelvorDebugMenuManagerTests
         Assert.Equal(new Rect(0, 0, 2048, 1536 * 0.08f), f.Manager._menuTitleArea);
         Assert.Equal(new Rect(5, 1536 * 0.08f + 5, 2038, 1536 * 0.42f - 10), f.Manager._infoTextDisplayArea);
         Assert.Equal(Vector2.Zero, f.Top._infoScrollPosition);
+        // The main page's two columns follow: each half of the new information area.
+        Assert.Equal(new Rect(5 + 1019, 1536 * 0.08f + 5, 1019, 1536 * 0.42f - 10), ((KelvorDebugMenu_MainMenu)f.Top)._rightSide);
     }
 
     [Fact]
