@@ -48,6 +48,9 @@ var benchmarks = new List<Benchmark>
     DownloadBenchmarks.PollingFrameAllocations,
     MathBenchmarks.SmoothedTransformStep,
     MathBenchmarks.SmoothedTransformStepAllocations,
+    DebugBenchmarks.MenuFrameAllocations,
+    DebugBenchmarks.ProfilerSectionAllocations,
+    DebugBenchmarks.LogBufferEntry,
 };
 const int Runs = 7;
 

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Pravok.Engine.Raylib;
 
 /// <summary>
@@ -13,8 +11,6 @@ internal static unsafe class GraphicsMemoryProbe
     private const int GpuMemoryInfoTotalAvailableKb = 0x9048;
     private const int TextureFreeMemoryKb = 0x87FC;
     private const int NoError = 0;
-
-    private static readonly string[] s_libraries = { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" };
 
     /// <summary>Megabytes of video memory, or 0 when the driver does not say. Call with the window's context current.</summary>
     public static int ReadMegabytes()
@@ -46,18 +42,10 @@ internal static unsafe class GraphicsMemoryProbe
 
     private static bool TryLoad(out delegate* unmanaged<int, int*, void> getIntegerv, out delegate* unmanaged<int> getError)
     {
-        getIntegerv = null;
-        getError = null;
-        foreach (var name in s_libraries)
-        {
-            if (!NativeLibrary.TryLoad(name, out var library)) continue;
-            if (NativeLibrary.TryGetExport(library, "glGetIntegerv", out var integerv) && NativeLibrary.TryGetExport(library, "glGetError", out var error))
-            {
-                getIntegerv = (delegate* unmanaged<int, int*, void>)integerv;
-                getError = (delegate* unmanaged<int>)error;
-                return true;
-            }
-        }
-        return false;
+        Span<IntPtr> exports = stackalloc IntPtr[2];
+        bool found = OpenGlLibrary.TryGetExports(["glGetIntegerv", "glGetError"], exports);
+        getIntegerv = found ? (delegate* unmanaged<int, int*, void>)exports[0] : null;
+        getError = found ? (delegate* unmanaged<int>)exports[1] : null;
+        return found;
     }
 }

@@ -64,6 +64,7 @@ public sealed class RaylibHost
             loop.Renderer = renderer;
             UpdateScreen();
             HostBridge.ReportGraphicsMemory(GraphicsMemoryProbe.ReadMegabytes());
+            HostBridge.ReportGraphicsDevice(GraphicsDeviceProbe.Read());
             ApplyFrameRate();
             setUp();
 
@@ -82,6 +83,7 @@ public sealed class RaylibHost
                 if (!renderer.DrewThisFrame) renderer.RenderFrame();
                 renderer.DrawGui();
                 renderer.DrawScreenText();
+                ScreenCapture.SaveRequested();
                 if (lastFrame && _options.ScreenshotPath is { } path)
                 {
                     captured = true;

@@ -9,6 +9,22 @@ namespace Pravok.Engine.Raylib;
 /// </summary>
 internal static class ScreenCapture
 {
+    private static readonly List<(string Path, Action<bool>? Done)> s_requests = new();
+
+    /// <summary>
+    /// Writes this frame once it is fully drawn, the immediate-mode GUI and screen text included (a GUI handler's
+    /// own <see cref="Save"/> would miss them); <paramref name="done"/> hears whether it was written.
+    /// </summary>
+    public static void SaveWhenDrawn(string path, Action<bool>? done = null) => s_requests.Add((path, done));
+
+    /// <summary>The host calls it after all of a frame's drawing.</summary>
+    internal static void SaveRequested()
+    {
+        if (s_requests.Count == 0) return;
+        foreach (var (path, done) in s_requests) done?.Invoke(Save(path));
+        s_requests.Clear();
+    }
+
     /// <summary>Writes the frame to <paramref name="path"/> (the extension picks the format, e.g. .png); false when that failed.</summary>
     public static bool Save(string path)
     {

@@ -1,5 +1,6 @@
 using KelvorEngine;
 using Pravok.Content.Audio;
+using Pravok.Content.Debug;
 using Pravok.Content.Hud;
 using Pravok.Content.Screens;
 using Pravok.Content.Settings;
@@ -27,6 +28,7 @@ public static class BootScene
         // Before anything else, so everything start-up says reaches the log file.
         var debug = new SceneObject("Debug");
         debug.AddComponent<DebugLogSerializer>();
+        DebugMenuLooks.Apply(debug.AddComponent<KelvorDebugMenuManager>());
         SceneObject.DontDestroyOnLoad(debug);
 
         // Built first, so the UI's touches are delivered before any other per-frame handler runs.
@@ -86,7 +88,10 @@ public static class BootScene
 
         // It keeps to the top right corner, clear of the money counter.
         var frameRate = new SceneObject("Frame Rate");
-        frameRate.AddComponent<FrameRateDisplay>();
+        var fps = frameRate.AddComponent<DebugFPSDisplay>();
+        fps._onGuiTextPos = TextAnchor.UpperRight;
+        fps._onGuiTextPosAdjustNorm = new System.Numerics.Vector2(-0.01f, 0.01f);
+        fps._onGuiFontSize = 20;
         SceneObject.DontDestroyOnLoad(frameRate);
     }
 

@@ -35,4 +35,7 @@ public static class HostBridge
 
     /// <summary>The graphics driver's memory in MB once the window is open; 0 when the driver does not tell.</summary>
     public static void ReportGraphicsMemory(int megabytes) => SystemInfo.ReportGraphicsMemory(megabytes);
+
+    /// <summary>The graphics driver's own description once the window is open; null when it could not be read.</summary>
+    public static void ReportGraphicsDevice(GraphicsDriverInfo? driver) => SystemInfo.ReportGraphicsDriver(driver);
 }

@@ -67,6 +67,26 @@ public sealed class BootSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheDebugObjectLogsFirstThenRunsTheMenuAndTheFrameRateIsALabelInTheCorner()
+    {
+        GameContent.Boot();
+        _host.Step();
+        var manager = KelvorDebugMenuManager._pInstance!;
+        var components = manager.SceneObject.GetComponents<Component>();
+        Assert.Equal(new[] { typeof(DebugLogSerializer), typeof(KelvorDebugMenuManager) }, components.Select(c => c.GetType()).Where(t => t != typeof(Transform)));
+        Assert.Equal(("Debug", SceneManager.SurviveLoadsSceneName), (manager.Name, manager.SceneObject.Scene!.Name));
+        Assert.Equal(1f, manager._holdTimeToShowMenu);
+        Assert.NotNull(manager._debugMenuSkin);
+        Assert.Equal(Pravok.Engine.UI.Font.DefaultMonospace, manager._infoTextStyle.font);
+
+        var frameRate = SceneManager.FindFirst<DebugFPSDisplay>(true)!;
+        Assert.Equal("Frame Rate", frameRate.Name);
+        Assert.Null(SceneManager.FindFirst<Pravok.Engine.Rendering.FrameRateDisplay>(true));
+        Assert.Equal((DebugFPSDisplay.EDisplayType.ONGUI, Pravok.Engine.UI.TextAnchor.UpperRight, 20),
+            (frameRate._displayType, frameRate._onGuiTextPos, frameRate._onGuiFontSize));
+    }
+
+    [Fact]
     public void TheSoundFacadeStartsWithTheOtherJobsAndPlaysEverySound()
     {
         var warnings = new List<string>();

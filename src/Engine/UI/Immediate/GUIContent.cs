@@ -14,7 +14,15 @@ public sealed class GUIContent
 
     public GUIContent(string? text, Texture2D? image) : this(text) => this.image = image;
 
-    public string text { get; set; } = string.Empty;
+    /// <summary>Null reads as empty, so a missing text draws and measures as nothing.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public string text
+    {
+        get => _text;
+        set => _text = value ?? string.Empty;
+    }
+
+    private string _text = string.Empty;
 
     public Texture2D? image { get; set; }
 

@@ -332,8 +332,9 @@ public static class ImmediateGui
             wrap ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow, VerticalWrapMode.Overflow, 1f, TabStops: true);
 
     /// <summary>Content size plus padding; a wrap width above 0 wraps a wrapping style's text to it; fixed sizes win.</summary>
-    internal static Vector2 Measure(GUIStyle style, string text, Texture2D? image, float wrapWidth)
+    internal static Vector2 Measure(GUIStyle style, string? text, Texture2D? image, float wrapWidth)
     {
+        text ??= string.Empty;
         var font = FontOf(style);
         float lineHeight = font.Metrics.GetLineHeight(SizeOf(style));
         float w = 0f, h = lineHeight;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pravok.Engine;
+using Pravok.Engine.UI.Immediate;
 
 /// <summary>
 /// A button of a debug-menu page: runs its action, or else opens its page. The id comes from the page at
@@ -67,6 +68,17 @@ public class KelvorDebugMenuButton
         else if (_navigateToOnPress is not null && KelvorDebugMenuManager._pInstance is { } manager && manager)
             manager.NavigateTo(_navigateToOnPress);
         RefreshButtonText();
+    }
+
+    /// <summary>Draws the button in its grid cell and presses it when clicked; the label is drawn over it either way.</summary>
+    public virtual void OnGUI(int buttonIndex)
+    {
+        var manager = KelvorDebugMenuManager._pInstance;
+        if (manager is null || !manager) return;
+        var rect = manager.GetButtonPosition(buttonIndex, _parentMenu);
+        SetRect(rect);
+        if (GUI.Button(rect, GUIContent.none)) Press();
+        GUI.Label(rect, _buttonText, manager._buttonTextStyle);
     }
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "{0} [{1}]", _buttonId, GetType().Name);

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text;
 using KelvorEngine;
 using Pravok.Engine;
+using Pravok.Engine.Rendering;
+using Pravok.Engine.UI.Immediate;
 
 /// <summary>
 /// Times nested, labelled sections of a frame in real time and keeps integer counters per section. A label
@@ -37,8 +39,10 @@ public partial class DebugProfiler
         Open("root", false);
     }
 
+    /// <summary>Nothing while no section is open (before the first reset, or once extra closings closed the root).</summary>
     public void BeginSection(string label, string? firstSplitLabel = null)
     {
+        if (_currSection is null) return;
         Open(label, false);
         if (!string.IsNullOrEmpty(firstSplitLabel)) Open(firstSplitLabel, true);
     }
@@ -85,6 +89,45 @@ public partial class DebugProfiler
         _outputString.Clear();
         if (_rootSection is not null) DumpSection(_rootSection, 0, _outputString);
         return _outputString.ToString();
+    }
+
+    /// <summary>The style of <see cref="RenderGui"/> when given none: white text on a box tinted by the background colour.</summary>
+    public static GUIStyle _defaultGuiStyle
+    {
+        get
+        {
+            s_defaultGuiStyle ??= new GUIStyle
+            {
+                richText = false,
+                fontSize = (int)MathHelper.Lerp(0f, 0f, 1000f, 20f, Screen.Height),
+                padding = new RectOffset(4, 4, 4, 4),
+            };
+            s_defaultGuiStyle.normal.textColor = Color.White;
+            // Made once per run; its texture again should anything have destroyed it.
+            if (!s_defaultGuiStyle.normal.background)
+            {
+                var white = new Texture2D(1, 1) { Name = "DebugProfilerBackground" };
+                white.Fill(Color.White);
+                white.Apply();
+                s_defaultGuiStyle.normal.background = white;
+            }
+            return s_defaultGuiStyle;
+        }
+    }
+
+    private static GUIStyle? s_defaultGuiStyle;
+
+    [StaticReset]
+    internal static void ResetStatics() => s_defaultGuiStyle = null;
+
+    /// <summary>Draws the dump in a half-transparent black box over the rectangle.</summary>
+    public void RenderGui(Rect rect, GUIStyle? style = null)
+    {
+        string dump = Dump();
+        var background = GUI.backgroundColor;
+        GUI.backgroundColor = new Color(0f, 0f, 0f, 0.5f);
+        GUI.Box(rect, dump, style ?? _defaultGuiStyle);
+        GUI.backgroundColor = background;
     }
 
     private void Open(string label, bool isSplit)

@@ -1,3 +1,6 @@
+using Pravok.Engine;
+using Pravok.Engine.UI.Immediate;
+
 namespace KelvorEngine.SaveData;
 
 public partial class SaveDataGroup
@@ -56,8 +59,8 @@ public partial class SaveDataGroup
     }
 
     /// <summary>
-    /// One key's page: its entry text and an edited value, "Delete" and a lock toggle. The info area that edits
-    /// the value calls <see cref="SetValue"/> and <see cref="ResetValueInput"/>.
+    /// One key's page: "Delete" and a lock toggle, and an info area that shows the key's entry text over a field
+    /// editing its value, with "Set" (<see cref="SetValue"/>) and "Cancel" (<see cref="ResetValueInput"/>) below.
     /// </summary>
     public class DebugMenu_Key : KelvorDebugMenu
     {
@@ -72,6 +75,7 @@ public partial class SaveDataGroup
             _keyData = keyData;
             AddButton(new KelvorDebugMenuButton(this, "Delete", Delete));
             AddButton(new KelvorDebugMenuButton(this, () => _keyData._isDebugLocked ? "Unlock" : "Lock", ToggleLock));
+            AddInfoAreaFunction(DrawInfoArea);
         }
 
         public string? _pSerialized => _serialized;
@@ -105,6 +109,16 @@ public partial class SaveDataGroup
         {
             var typeData = GetValueTypeData(_keyData._valueType);
             if (typeData is not null) _valueStrInput = _group.GetValue(_keyData._key, typeData) ?? string.Empty;
+        }
+
+        private void DrawInfoArea(Rect infoAreaRect, GUIStyle guiStyle)
+        {
+            GUILayout.Label(_serialized, guiStyle);
+            _valueStrInput = GUILayout.TextField(_valueStrInput);
+            GUILayout.BeginHorizontal();
+            if (GUILayout.Button("Set")) SetValue();
+            if (GUILayout.Button("Cancel")) ResetValueInput();
+            GUILayout.EndHorizontal();
         }
 
         private void Delete()

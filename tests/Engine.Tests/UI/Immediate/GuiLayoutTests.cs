@@ -22,6 +22,15 @@ public class GuiLayoutTests
         Assert.Equal(new Vector2(width, height), Plain().CalcSize(new GUIContent(text)));
 
     [Fact]
+    public void AMissingTextMeasuresAsAnEmptyOne()
+    {
+        var content = new GUIContent("ab") { text = null };
+        Assert.Equal("", content.text);
+        Assert.Equal(Plain().CalcSize(new GUIContent("")), Plain().CalcSize(content));
+        Assert.Equal(20f, Plain().CalcHeight(new GUIContent((string?)null), 40f));
+    }
+
+    [Fact]
     public void MeasuredSizesIncludePaddingWrapWhenAskedAndYieldToFixedSizes()
     {
         var padded = new GUIStyle { fontSize = 20, padding = new RectOffset(3, 3, 2, 2) };

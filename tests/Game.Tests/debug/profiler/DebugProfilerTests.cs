@@ -1,5 +1,6 @@
 using KelvorEngine;
 using Pravok.Engine;
+using Pravok.Engine.UI.Immediate;
 using Pravok.TestSupport;
 
 namespace Pravok.Game.Tests.DebugProfiling;
@@ -122,5 +123,53 @@ public class DebugProfilerTests
             tracker.Update();
         }
         Assert.Equal(fps, tracker._pCurrentFps);
+    }
+
+    [Fact]
+    public void OnceExtraClosingsClosedTheRootNewSectionsAreIgnored()
+    {
+        using var scope = new TestScope(scene: null);
+        var profiler = new DebugProfiler(8);
+        profiler.BeginSection("before any reset");
+        Assert.Equal("", profiler.Dump());
+        profiler.Reset();
+        profiler.EndSection();
+        profiler.EndSection();
+        profiler.BeginSection("Orphan", "Split");
+        profiler.Increment("calls");
+        profiler.EndSection();
+        profiler.FinalizeFrame();
+        Assert.Equal("root:0.00ms\n", profiler.Dump());
+        Assert.Equal(0, scope.CountLogs(LogType.Warning));
+    }
+
+    [Fact]
+    public void RenderGuiDrawsTheDumpInAHalfBlackBox()
+    {
+        using var scope = new TestScope(scene: null);
+        HostBridge.ReportScreen(1000, 600, 96f);
+        var drawer = new SceneObject("drawer").AddComponent<GuiProbe>();
+        drawer.Profiler.Reset();
+        Advance(scope, 4);
+        drawer.Profiler.FinalizeFrame();
+        scope.Step();
+
+        var commands = Pravok.Engine.UI.Immediate.ImmediateGui.DrawList.Commands;
+        var box = commands[0];
+        Assert.Equal(Pravok.Engine.UI.UiDrawKind.Quad, box.Kind);
+        Assert.Equal(new Color(0f, 0f, 0f, 0.5f), box.Color);
+        Assert.Equal(new System.Numerics.Vector2(10, 600 - 10 - 200), box.P0);
+        string text = new(commands.ToArray().Where(c => c.Kind == Pravok.Engine.UI.UiDrawKind.Glyph).Select(c => (char)c.Codepoint).ToArray());
+        Assert.Equal("root:4.00ms", text);
+        // The default style's size is a fiftieth of the screen height.
+        Assert.Equal(12f, commands[1].FontSize);
+        Assert.Equal(Color.White, GUI.backgroundColor);
+    }
+
+    private sealed class GuiProbe : Component
+    {
+        public readonly DebugProfiler Profiler = new(8);
+
+        protected override void OnGuiPass() => Profiler.RenderGui(new Rect(10, 10, 300, 200));
     }
 }
