@@ -147,8 +147,9 @@ public class WebRequestTests
         var body = Enumerable.Range(0, 4000).Select(i => (byte)i).ToArray();
         using var server = new ScriptedHttpServer(ScriptedReply.Bytes(200, body) with { SendContentLength = sendLength, StallAfter = 2000, Release = release });
         var request = WebRequest.Get(server.Url);
-        var task = request.Send();
+        // Read before sending: once sent, the first bytes may already be in by the next line.
         Assert.Equal(0f, request.Progress);
+        var task = request.Send();
 
         WaitFor(() => request.BytesReceived == 2000);
         float half = request.Progress;
