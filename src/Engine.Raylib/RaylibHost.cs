@@ -27,6 +27,9 @@ public sealed class RaylibHost
     /// <summary>The renderer of the open window; null before and after the run.</summary>
     internal RaylibRenderer? Renderer { get; private set; }
 
+    /// <summary>Samples per pixel the window of the last run asked for.</summary>
+    public int WindowMultisampling { get; private set; }
+
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
@@ -43,7 +46,9 @@ public sealed class RaylibHost
         Time.Clock = clock;
         Application.RunInBackground = false;
 
-        if (!RaylibWindow.Open(_options.Width, _options.Height, _options.Title, multisampling: _options.Multisampling, vsync: !_options.Uncapped))
+        WindowMultisampling = _options.Multisampling ?? QualitySettings.RememberedAntiAliasing(RaylibHostOptions.DefaultMultisampling);
+        Log.Info($"Window multisampling: {WindowMultisampling}" + (_options.Multisampling is null ? string.Empty : " (set by the host options)"));
+        if (!RaylibWindow.Open(_options.Width, _options.Height, _options.Title, multisampling: WindowMultisampling, vsync: !_options.Uncapped))
         {
             Console.Error.WriteLine($"{Application.ProductName}: could not open a window (is a display available?)");
             return 1;

@@ -3,7 +3,7 @@ namespace Pravok.Engine.Raylib;
 /// <summary>How the window host runs. Everything here is read once, when the window opens.</summary>
 public sealed class RaylibHostOptions
 {
-    /// <summary>The multisampling a window asks for unless told otherwise.</summary>
+    /// <summary>The multisampling a window asks for when neither the options nor the remembered quality level say.</summary>
     public const int DefaultMultisampling = 4;
 
     public int Width { get; init; } = 1280;
@@ -21,8 +21,10 @@ public sealed class RaylibHostOptions
     /// <summary>
     /// Samples per pixel the window asks for: 4 smooths the edges, 0 or 1 draws plain pixels (half the fill cost
     /// under a software renderer). The window's buffers are made once, so a change takes effect at the next start.
+    /// Null takes the anti-aliasing remembered from the quality level last set with its expensive changes
+    /// (<see cref="QualitySettings.RememberedAntiAliasing"/>), <see cref="DefaultMultisampling"/> when none is.
     /// </summary>
-    public int Multisampling { get; init; } = DefaultMultisampling;
+    public int? Multisampling { get; init; }
 
     /// <summary>
     /// Frames follow each other as fast as they are drawn, without waiting for the display or the target frame

@@ -25,28 +25,37 @@ public static class SharedMeshes
     public static Mesh Box => Alive(ref s_box, static () => PrimitiveMeshes.Box());
 
     /// <summary>A sphere of diameter 1.</summary>
-    public static Mesh Sphere => Alive(ref s_sphere, static () => PrimitiveMeshes.Sphere());
+    public static Mesh Sphere => Cut(Alive(ref s_sphere, static () => PrimitiveMeshes.Sphere()), MeshDetail.High, SphereAt);
 
     /// <summary>A cylinder of diameter 1 and height 1 along y.</summary>
-    public static Mesh Cylinder => Alive(ref s_cylinder, static () => PrimitiveMeshes.Cylinder(0.5f, 1f));
+    public static Mesh Cylinder => Cut(Alive(ref s_cylinder, static () => PrimitiveMeshes.Cylinder(0.5f, 1f)), MeshDetail.High, CylinderAt);
 
     /// <summary>A capsule of diameter 1 and height 2 along y.</summary>
-    public static Mesh Capsule => Alive(ref s_capsule, static () => PrimitiveMeshes.Capsule());
+    public static Mesh Capsule => Cut(Alive(ref s_capsule, static () => PrimitiveMeshes.Capsule()), MeshDetail.High, CapsuleAt);
 
     /// <summary>A sphere of diameter 1 at <paramref name="detail"/>.</summary>
     public static Mesh SphereAt(MeshDetail detail) => detail == MeshDetail.High
         ? Sphere
-        : Alive(ref s_spheres[(int)detail], () => PrimitiveMeshes.Sphere(detail));
+        : Cut(Alive(ref s_spheres[(int)detail], () => PrimitiveMeshes.Sphere(detail)), detail, SphereAt);
 
     /// <summary>A cylinder of diameter 1 and height 1 at <paramref name="detail"/>.</summary>
     public static Mesh CylinderAt(MeshDetail detail) => detail == MeshDetail.High
         ? Cylinder
-        : Alive(ref s_cylinders[(int)detail], () => PrimitiveMeshes.Cylinder(detail, 0.5f, 1f));
+        : Cut(Alive(ref s_cylinders[(int)detail], () => PrimitiveMeshes.Cylinder(detail, 0.5f, 1f)), detail, CylinderAt);
 
     /// <summary>A capsule of diameter 1 and height 2 at <paramref name="detail"/>.</summary>
     public static Mesh CapsuleAt(MeshDetail detail) => detail == MeshDetail.High
         ? Capsule
-        : Alive(ref s_capsules[(int)detail], () => PrimitiveMeshes.Capsule(detail));
+        : Cut(Alive(ref s_capsules[(int)detail], () => PrimitiveMeshes.Capsule(detail)), detail, CapsuleAt);
+
+    /// <summary>Links a round mesh to its next coarser cut, which the renderer draws while the part is small on screen.</summary>
+    private static Mesh Cut(Mesh mesh, MeshDetail detail, Func<MeshDetail, Mesh> at)
+    {
+        if (detail == MeshDetail.Low || mesh.Coarser != null) return mesh;
+        mesh.Coarser = at(detail - 1);
+        mesh.CoarserBelowPixels = PrimitiveMeshes.CoarserBelowPixels(detail);
+        return mesh;
+    }
 
     /// <summary>
     /// The mesh to draw <paramref name="mesh"/> with at <paramref name="worldScale"/>: a shared round mesh at the

@@ -58,7 +58,10 @@ public sealed class OutlineDrawList
                 var centre = view.ToView(bounds.center);
                 if (centre.Z <= 0f) continue;
                 float width = Outline.PixelsToWorld(camera, centre.Z, outline._width);
-                if (!view.Touches(centre, bounds.extents.Length() + width)) continue;
+                float radius = bounds.extents.Length();
+                if (!view.Touches(centre, radius + width)) continue;
+                // The rim is the same cut as the surface it rings, so the two silhouettes match.
+                mesh = view.DetailFor(mesh, centre, radius);
                 if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
                 _items[_count++] = new OutlineDraw(r, mesh, Outline.HullMatrix(model, mesh.Bounds, width), outline._color);
             }

@@ -9,12 +9,14 @@ public sealed class QualityLevel
 {
     private static readonly int[] s_antiAliasingSteps = { 0, 2, 4, 8 };
 
+    internal static bool IsAntiAliasingStep(int samples) => Array.IndexOf(s_antiAliasingSteps, samples) >= 0;
+
     public QualityLevel(string name, float particleDensity = 1f, bool outlineHighlights = true, int antiAliasing = 0)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (!float.IsFinite(particleDensity) || particleDensity < 0f || particleDensity > 1f)
             throw new ArgumentOutOfRangeException(nameof(particleDensity), particleDensity, "Particle density is a share from 0 to 1.");
-        if (Array.IndexOf(s_antiAliasingSteps, antiAliasing) < 0)
+        if (!IsAntiAliasingStep(antiAliasing))
             throw new ArgumentOutOfRangeException(nameof(antiAliasing), antiAliasing, "Anti-aliasing takes 0, 2, 4 or 8 samples.");
         Name = name;
         ParticleDensity = particleDensity;

@@ -5,10 +5,15 @@ namespace Pravok.Engine;
 /// one level, "Default", with everything on. Particle density and outline highlights follow the current level at
 /// once; anti-aliasing follows it only when a level is set with its expensive changes, and otherwise keeps the value
 /// last applied. <see cref="LevelChanged"/> is raised after a change of level or of the applied anti-aliasing.
+/// The window's buffers are made once, so an anti-aliasing applied with expensive changes is also remembered in
+/// the preference store (<see cref="AntiAliasingPreferenceKey"/>) for the window of the next start.
 /// </summary>
 public static class QualitySettings
 {
     public const string DefaultLevelName = "Default";
+
+    /// <summary>The preference key of the anti-aliasing the next window opens with.</summary>
+    public const string AntiAliasingPreferenceKey = "engine.antiAliasing";
 
     private static QualityLevel[] s_levels = DefaultLevels();
     private static string[] s_names = NamesOf(s_levels);
@@ -63,6 +68,7 @@ public static class QualitySettings
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, s_levels.Length);
         int antiAliasing = applyExpensiveChanges ? s_levels[index].AntiAliasing : s_appliedAntiAliasing;
+        if (applyExpensiveChanges) PreferenceStore.SetInt(AntiAliasingPreferenceKey, antiAliasing);
         if (index == s_current && antiAliasing == s_appliedAntiAliasing) return;
         s_current = index;
         s_appliedAntiAliasing = antiAliasing;
@@ -73,6 +79,17 @@ public static class QualitySettings
             try { ((Action)d)(); }
             catch (Exception ex) { Log.Exception(ex); }
         }
+    }
+
+    /// <summary>
+    /// The anti-aliasing remembered for the window (see the class notes), or <paramref name="fallback"/> when none
+    /// is, or what is stored is no sample count a level can have.
+    /// </summary>
+    public static int RememberedAntiAliasing(int fallback)
+    {
+        if (!PreferenceStore.HasKey(AntiAliasingPreferenceKey)) return fallback;
+        int samples = PreferenceStore.GetInt(AntiAliasingPreferenceKey, fallback);
+        return QualityLevel.IsAntiAliasingStep(samples) ? samples : fallback;
     }
 
     private static QualityLevel[] DefaultLevels() => new[] { new QualityLevel(DefaultLevelName) };

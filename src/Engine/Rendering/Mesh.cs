@@ -30,6 +30,14 @@ public sealed class Mesh : EngineObject
 
     public int TriangleCount => _triangles.Length / 3;
 
+    /// <summary>
+    /// A cheaper cut of the same shape (same bounds), drawn instead while this mesh's bounds stand fewer than
+    /// <see cref="CoarserBelowPixels"/> pixels across on screen; null for none.
+    /// </summary>
+    public Mesh? Coarser { get; set; }
+
+    public float CoarserBelowPixels { get; set; }
+
     /// <summary>Meshes here are one list of triangles drawn with one material.</summary>
     public int SubMeshCount => 1;
 

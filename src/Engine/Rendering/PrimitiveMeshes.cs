@@ -23,6 +23,17 @@ public static class PrimitiveMeshes
         worldSize < LowDetailBelow ? MeshDetail.Low : worldSize < MediumDetailBelow ? MeshDetail.Medium : MeshDetail.High;
 
     /// <summary>Slices around a round primitive at <paramref name="detail"/>.</summary>
+    /// <summary>
+    /// On-screen size in pixels (of the bounding sphere across) below which a part cut at <paramref name="detail"/>
+    /// looks the same cut one step coarser: the facets' edges then stray from the round outline by two pixels or less.
+    /// </summary>
+    public static float CoarserBelowPixels(MeshDetail detail) => detail switch
+    {
+        MeshDetail.High => 160f,
+        MeshDetail.Medium => 48f,
+        _ => 0f,
+    };
+
     public static int Segments(MeshDetail detail) => detail switch
     {
         MeshDetail.Low => 8,

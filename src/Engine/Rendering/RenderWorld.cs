@@ -10,7 +10,7 @@ namespace Pravok.Engine.Rendering;
 /// batches of one mesh, one material and one handedness, for back ends that draw many copies with one call. Everything
 /// blended is ordered farthest first, equal depths in creation order. A renderer is visible when it is enabled on an active object, has a live
 /// mesh with triangles and a live material, its layer is in the camera's mask and its bounds touch the camera's view
-/// volume. A label or image is visible when it is enabled on an active object in a layer of the camera's mask (a
+/// volume; it draws the mesh's coarser cut (<see cref="Mesh.Coarser"/>) when it stands small enough on screen. A label or image is visible when it is enabled on an active object in a layer of the camera's mask (a
 /// label also needs some text and a size above 0), a particle system likewise when it has live particles.
 /// </summary>
 public sealed class RenderWorld
@@ -131,7 +131,9 @@ public sealed class RenderWorld
             var model = r.Transform.LocalToWorldMatrix;
             var bounds = MeshRenderer.TransformBounds(mesh.Bounds, model);
             var c = view.ToView(bounds.center);
-            if (!view.Touches(c, bounds.extents.Length())) continue;
+            float radius = bounds.extents.Length();
+            if (!view.Touches(c, radius)) continue;
+            mesh = view.DetailFor(mesh, c, radius);
 
             var item = new DrawItem(r, mesh, material, model, c.Z, i);
             if (material.Transparent)

@@ -7,7 +7,7 @@ internal readonly struct ViewVolume
 {
     private readonly Vector3 _eye;
     private readonly Quaternion _toCamera;
-    private readonly float _tanX, _tanY, _invX, _invY, _near, _far;
+    private readonly float _tanX, _tanY, _invX, _invY, _near, _far, _pixelsPerUnit;
 
     public ViewVolume(Camera camera)
     {
@@ -19,6 +19,19 @@ internal readonly struct ViewVolume
         _far = camera.EffectiveFar;
         _invX = 1f / MathF.Sqrt(1f + _tanX * _tanX);
         _invY = 1f / MathF.Sqrt(1f + _tanY * _tanY);
+        _pixelsPerUnit = camera.PixelHeight / (2f * _tanY);
+    }
+
+    /// <summary>
+    /// What to draw for <paramref name="mesh"/> with a bounding sphere of <paramref name="radius"/> around
+    /// <paramref name="viewCentre"/>: its coarser cuts for as long as the sphere stands below their threshold in
+    /// pixels across.
+    /// </summary>
+    public Mesh DetailFor(Mesh mesh, Vector3 viewCentre, float radius)
+    {
+        float pixels = 2f * radius * _pixelsPerUnit / MathF.Max(viewCentre.Z, _near);
+        while (mesh.Coarser is { IsDestroyed: false, TriangleCount: > 0 } coarser && pixels < mesh.CoarserBelowPixels) mesh = coarser;
+        return mesh;
     }
 
     /// <summary>A world point in the camera's space: z is its depth in front of the camera.</summary>

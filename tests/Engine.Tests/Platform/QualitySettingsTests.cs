@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pravok.Engine.Effects;
 using Pravok.Engine.Rendering;
+using Pravok.TestSupport;
 
 namespace Pravok.Engine.Tests.Platform;
 
@@ -36,6 +37,39 @@ public class QualitySettingsTests
         QualitySettings.SetLevel(0, applyExpensiveChanges: true);
         QualitySettings.SetLevel(0, applyExpensiveChanges: false);
         Assert.Equal(3, changes);
+    }
+
+    [Fact]
+    public void OnlyALevelSetWithItsExpensiveChangesIsRememberedForTheNextWindow()
+    {
+        using var data = new TempFolder(asDataFolder: true);
+        using var host = new HeadlessHost();
+        Assert.Equal(4, QualitySettings.RememberedAntiAliasing(4));
+
+        QualitySettings.Configure(s_levels, currentIndex: 1);
+        Assert.Equal(2, QualitySettings.RememberedAntiAliasing(4));
+        QualitySettings.SetLevel(2, applyExpensiveChanges: false);
+        Assert.Equal(2, QualitySettings.RememberedAntiAliasing(4));
+        QualitySettings.SetLevel(0, applyExpensiveChanges: true);
+        Assert.Equal(0, QualitySettings.RememberedAntiAliasing(4));
+
+        // It outlives the run: the next start reads it back from the saved store.
+        PreferenceStore.Save();
+        EngineRuntime.Reset();
+        PreferenceStore.ResetStatics();
+        Assert.Equal(0, QualitySettings.RememberedAntiAliasing(4));
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(-1)]
+    [InlineData(16)]
+    public void ARememberedValueThatNoLevelCanHaveGivesTheFallback(int stored)
+    {
+        using var data = new TempFolder(asDataFolder: true);
+        using var host = new HeadlessHost();
+        PreferenceStore.SetInt(QualitySettings.AntiAliasingPreferenceKey, stored);
+        Assert.Equal(4, QualitySettings.RememberedAntiAliasing(4));
     }
 
     [Fact]

@@ -157,6 +157,43 @@ public class RenderWorldTests
         Assert.Equal(new[] { "a", "edge", "z-late" }, Names(world.Opaque));
     }
 
+    /// <summary>
+    /// A unit cube's bounding sphere is some 1080 / depth pixels across in the 720-pixel-high view, so at 5 it stands
+    /// 216 pixels, at 10 some 108 and at 30 some 36: the cube (cut below 160) and its cut (cut below 48) take turns.
+    /// </summary>
+    [Theory]
+    [InlineData(5f, false, "fine")]
+    [InlineData(10f, false, "medium")]
+    [InlineData(30f, false, "coarse")]
+    [InlineData(30f, true, "medium")]
+    [InlineData(0.01f, false, "fine")]
+    public void ASmallRendererOnScreenDrawsTheCoarserCutOfItsMeshAndItsRimToo(float depth, bool coarseDestroyed, string drawn)
+    {
+        using var host = new HeadlessHost();
+        var s = new Scene();
+        Assert.Equal(720, s.Camera.PixelHeight);
+        var coarse = PrimitiveMeshes.Box();
+        coarse.Name = "coarse";
+        var medium = PrimitiveMeshes.Box();
+        medium.Name = "medium";
+        medium.Coarser = coarse;
+        medium.CoarserBelowPixels = 48f;
+        s.Cube.Name = "fine";
+        s.Cube.Coarser = medium;
+        s.Cube.CoarserBelowPixels = 160f;
+        if (coarseDestroyed) EngineObject.DestroyImmediate(coarse);
+        var r = s.Add("part", new Vector3(0, 0, depth), s.Opaque);
+        r.SceneObject.AddComponent<Outline>();
+
+        var world = new RenderWorld();
+        world.Collect();
+        world.CollectDraws(s.Camera);
+        Assert.Equal(drawn, Assert.Single(world.Opaque.ToArray()).Mesh.Name);
+        var rims = new OutlineDrawList();
+        rims.Collect(s.Camera);
+        Assert.Equal(drawn, Assert.Single(rims.Items.ToArray()).Mesh.Name);
+    }
+
     /// <summary>Each batch as "mesh/material[/mirrored]: x of each renderer", which names the renderers by where they stand.</summary>
     private static string[] Batches(RenderWorld world)
     {
