@@ -20,13 +20,14 @@ internal static class RenderBenchmarks
 {
     private const int Items = 200;
     private const int Visitors = 30;
+    private const float StartUpSeconds = 14f;
 
     private static readonly RenderScene[] Scenes =
     {
-        new("start", static _ => Settle()),
-        new("items-200", ItemsInView, compareInstancing: true),
-        new("dig", DigAreaInView),
-        new("museum", MuseumWithVisitors),
+        new("start", static _ => Steady(Settle())),
+        new("items-200", static scene => Steady(ItemsInView(scene)), compareInstancing: true),
+        new("dig", static scene => Steady(DigAreaInView(scene))),
+        new("museum", static scene => Steady(MuseumWithVisitors(scene))),
     };
 
     /// <summary>Options: --msaa N (samples per pixel, 4 or 0), --shots DIR (a picture of each measured run).</summary>
@@ -109,6 +110,24 @@ internal static class RenderBenchmarks
     }
 
     /// <summary>A second for the camera and the HUD to come to rest.</summary>
+    /// <summary>
+    /// The world at rest before a scene is set up, as the other frame rows measure it: the spawners full (they drop
+    /// quickly until then) and the museum letting in no visitors of its own (those already in are taken away), so no
+    /// object is made or destroyed while measuring.
+    /// </summary>
+    private static IEnumerable<object?> Steady(IEnumerable<object?> setUp)
+    {
+        foreach (var museum in SceneManager.FindAll<Museum>()) museum.StopAllRoutines();
+        // The visitors it let in already would walk off and be destroyed while measuring.
+        foreach (var visitor in SceneManager.FindAll<Visitor>())
+            if (!visitor.SceneObject.IsTemplate) EngineObject.Destroy(visitor.SceneObject);
+        GameplayBenchmarks.QuickenSpawners();
+        // Some of the game's start-up work is still going on ten seconds in; the rows measure what comes after it.
+        double end = Time.RealtimeSinceStartup + 6.0;
+        while (Time.RealtimeSinceStartup < end || Time.TimeSinceStart < StartUpSeconds) yield return null;
+        foreach (var f in setUp) yield return f;
+    }
+
     private static IEnumerable<object?> Settle()
     {
         double end = Time.RealtimeSinceStartup + 1.0;

@@ -58,6 +58,18 @@ public class DebugFPSDisplay : Component
 
     public float _pCurrentFps => _frameRateTracker?._pCurrentFps ?? 0f;
 
+    // Whole rates come back again and again, so each one's text is made once: the read-out then allocates nothing.
+    [SurvivesReset]
+    private static readonly string?[] s_wholeRates = new string?[1001];
+
+    private string? WholeRateText(float fps)
+    {
+        if (_decimalPlaces != 0 || !(fps >= 0f) || fps > 1000f || fps != MathF.Floor(fps)) return null;
+        int rate = (int)fps;
+        // "F0" of a whole number is the same digits in every culture.
+        return s_wholeRates[rate] ??= rate.ToString("F0", CultureInfo.InvariantCulture);
+    }
+
     internal string _pCurrentFpsString
     {
         get
@@ -65,7 +77,7 @@ public class DebugFPSDisplay : Component
             float fps = _pCurrentFps;
             if (fps != _textFps || _decimalPlaces != _textDecimals)
             {
-                _text = fps.ToString("F" + _decimalPlaces.ToString(CultureInfo.InvariantCulture), CultureInfo.CurrentCulture);
+                _text = WholeRateText(fps) ?? fps.ToString("F" + _decimalPlaces.ToString(CultureInfo.InvariantCulture), CultureInfo.CurrentCulture);
                 _textFps = fps;
                 _textDecimals = _decimalPlaces;
             }
