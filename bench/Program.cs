@@ -52,6 +52,9 @@ var benchmarks = new List<Benchmark>
     DebugBenchmarks.ProfilerSectionAllocations,
     DebugBenchmarks.LogBufferEntry,
 };
+// `only TEXT` keeps the rows whose name holds TEXT, for looking at one figure at a time.
+if (args.Length > 1 && args[0] == "only") benchmarks.RemoveAll(b => !b.Name.Contains(args[1], StringComparison.OrdinalIgnoreCase));
+
 const int Runs = 7;
 
 // Keep whatever the store writes away from the user's own data.

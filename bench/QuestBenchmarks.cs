@@ -71,7 +71,8 @@ internal static class QuestBenchmarks
         host.Step(WARM_FRAMES - WATCH_FRAMES);
         var from = villager.Transform.Position;
         host.Step(WATCH_FRAMES);
-        if (Vector3.Distance(from, villager.Transform.Position) < 0.5f) throw new InvalidOperationException("The villager is not walking.");
+        if (Vector3.Distance(from, villager.Transform.Position) < 0.5f)
+            throw new InvalidOperationException($"The villager is not walking (at {villager.Transform.Position}, attention {villager.attentionObject?.Name ?? "none"}, player at {player.Transform.Position}).");
         if (!mayor._questLine!.GetCurrentQuest().active) throw new InvalidOperationException("The Mayor's quest did not start.");
         if (mayor._speechBubble!.GetStatus() != SpeechBubble.DisplayStatus.Showing) throw new InvalidOperationException("The Mayor's bubble is not showing.");
         return host.Step;
