@@ -37,8 +37,6 @@ var benchmarks = new List<Benchmark>
     DigBenchmarks.FinishedSiteLoad,
     MuseumBenchmarks.VisitorsFrame,
     MuseumBenchmarks.VisitorsFrameAllocations,
-    QuestBenchmarks.MayorFrame,
-    QuestBenchmarks.MayorFrameAllocations,
     WindowBenchmarks.CubesOneCallEach,
     WindowBenchmarks.CubesInstanced,
     NavigationBenchmarks.PathQuery,
@@ -51,6 +49,9 @@ var benchmarks = new List<Benchmark>
     DebugBenchmarks.MenuFrameAllocations,
     DebugBenchmarks.ProfilerSectionAllocations,
     DebugBenchmarks.LogBufferEntry,
+    // Last for now: after the other rows its set-up has been seen to fail (the village not bought), so the rest print first.
+    QuestBenchmarks.MayorFrame,
+    QuestBenchmarks.MayorFrameAllocations,
 };
 // `only TEXT` keeps the rows whose name holds TEXT, for looking at one figure at a time.
 if (args.Length > 1 && args[0] == "only") benchmarks.RemoveAll(b => !b.Name.Contains(args[1], StringComparison.OrdinalIgnoreCase));
