@@ -24,10 +24,10 @@ internal static class RenderBenchmarks
 
     private static readonly RenderScene[] Scenes =
     {
-        new("start", static _ => Steady(Settle())),
-        new("items-200", static scene => Steady(ItemsInView(scene)), compareInstancing: true),
-        new("dig", static scene => Steady(DigAreaInView(scene))),
-        new("museum", static scene => Steady(MuseumWithVisitors(scene))),
+        new("start", static scene => Steady(scene, static _ => Settle())),
+        new("items-200", static scene => Steady(scene, ItemsInView), compareInstancing: true),
+        new("dig", static scene => Steady(scene, DigAreaInView)),
+        new("museum", static scene => Steady(scene, MuseumWithVisitors)),
     };
 
     /// <summary>Options: --msaa N (samples per pixel, 4 or 0), --shots DIR (a picture of each measured run).</summary>
@@ -115,7 +115,7 @@ internal static class RenderBenchmarks
     /// quickly until then) and the museum letting in no visitors of its own (those already in are taken away), so no
     /// object is made or destroyed while measuring.
     /// </summary>
-    private static IEnumerable<object?> Steady(IEnumerable<object?> setUp)
+    private static IEnumerable<object?> Steady(RenderScene scene, Func<RenderScene, IEnumerable<object?>> setUp)
     {
         foreach (var museum in SceneManager.FindAll<Museum>()) museum.StopAllRoutines();
         // The visitors it let in already would walk off and be destroyed while measuring.
@@ -125,7 +125,7 @@ internal static class RenderBenchmarks
         // Some of the game's start-up work is still going on ten seconds in; the rows measure what comes after it.
         double end = Time.RealtimeSinceStartup + 6.0;
         while (Time.RealtimeSinceStartup < end || Time.TimeSinceStart < StartUpSeconds) yield return null;
-        foreach (var f in setUp) yield return f;
+        foreach (var f in setUp(scene)) yield return f;
     }
 
     private static IEnumerable<object?> Settle()

@@ -44,10 +44,7 @@ public class DebugShapesWindowTests
             ImmediateDraw.Vertex(new Vector3(-0.5f, -1.5f, 0));
             ImmediateDraw.Vertex(new Vector3(-1f, -0.5f, 0));
             ImmediateDraw.End();
-            RL.BeginDrawing();
-            renderer.RenderFrame();
-            frame = ScreenCapture.Read();
-            RL.EndDrawing();
+            frame = WindowFrames.Capture(renderer);
         }
         finally
         {

@@ -64,11 +64,7 @@ public class InstancedDrawingWindowTests
             CapturedFrame Draw(bool instancing)
             {
                 renderer.Instancing = instancing;
-                RL.BeginDrawing();
-                renderer.RenderFrame();
-                var frame = ScreenCapture.Read();
-                RL.EndDrawing();
-                return frame;
+                return WindowFrames.Capture(renderer);
             }
             plain = Draw(false);
             plainCalls = renderer.SurfaceDrawCalls;
@@ -118,11 +114,7 @@ public class InstancedDrawingWindowTests
             CapturedFrame Draw(bool instancing)
             {
                 renderer.Instancing = instancing;
-                RL.BeginDrawing();
-                renderer.RenderFrame();
-                var frame = ScreenCapture.Read();
-                RL.EndDrawing();
-                return frame;
+                return WindowFrames.Capture(renderer);
             }
             before = Draw(false);
             Draw(true);

@@ -13,6 +13,16 @@ internal static class WindowFrames
         RL.EndDrawing();
     }
 
+    /// <summary>One whole frame drawn and read back as it stands in the window.</summary>
+    public static CapturedFrame Capture(RaylibRenderer renderer)
+    {
+        RL.BeginDrawing();
+        renderer.RenderFrame();
+        var frame = ScreenCapture.Read();
+        RL.EndDrawing();
+        return frame;
+    }
+
     /// <summary>
     /// Bytes allocated on this thread over <paramref name="frames"/> frames. A few frames go first: a busy machine
     /// can still be finishing first-use work (caches, stubs).
