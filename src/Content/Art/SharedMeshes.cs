@@ -16,9 +16,9 @@ public static class SharedMeshes
     [SurvivesReset] private static Mesh? s_sphere;
     [SurvivesReset] private static Mesh? s_cylinder;
     [SurvivesReset] private static Mesh? s_capsule;
-    private static readonly Mesh?[] s_spheres = new Mesh?[2];
-    private static readonly Mesh?[] s_cylinders = new Mesh?[2];
-    private static readonly Mesh?[] s_capsules = new Mesh?[2];
+    private static readonly Mesh?[] s_spheres = new Mesh?[3];
+    private static readonly Mesh?[] s_cylinders = new Mesh?[3];
+    private static readonly Mesh?[] s_capsules = new Mesh?[3];
     private static readonly Mesh?[] s_rocks = new Mesh?[RockVariants];
 
     /// <summary>A cube of side 1 around its centre.</summary>
@@ -51,7 +51,7 @@ public static class SharedMeshes
     /// <summary>Links a round mesh to its next coarser cut, which the renderer draws while the part is small on screen.</summary>
     private static Mesh Cut(Mesh mesh, MeshDetail detail, Func<MeshDetail, Mesh> at)
     {
-        if (detail == MeshDetail.Low || mesh.Coarser != null) return mesh;
+        if (detail == MeshDetail.Lowest || mesh.Coarser != null) return mesh;
         mesh.Coarser = at(detail - 1);
         mesh.CoarserBelowPixels = PrimitiveMeshes.CoarserBelowPixels(detail);
         return mesh;

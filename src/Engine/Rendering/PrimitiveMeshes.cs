@@ -22,20 +22,22 @@ public static class PrimitiveMeshes
     public static MeshDetail DetailForSize(float worldSize) =>
         worldSize < LowDetailBelow ? MeshDetail.Low : worldSize < MediumDetailBelow ? MeshDetail.Medium : MeshDetail.High;
 
-    /// <summary>Slices around a round primitive at <paramref name="detail"/>.</summary>
     /// <summary>
     /// On-screen size in pixels (of the bounding sphere across) below which a part cut at <paramref name="detail"/>
     /// looks the same cut one step coarser: the facets' edges then stray from the round outline by two pixels or less.
     /// </summary>
     public static float CoarserBelowPixels(MeshDetail detail) => detail switch
     {
-        MeshDetail.High => 160f,
+        MeshDetail.High => 116f,
         MeshDetail.Medium => 48f,
+        MeshDetail.Low => 28f,
         _ => 0f,
     };
 
+    /// <summary>Slices around a round primitive at <paramref name="detail"/>.</summary>
     public static int Segments(MeshDetail detail) => detail switch
     {
+        MeshDetail.Lowest => 6,
         MeshDetail.Low => 8,
         MeshDetail.Medium => 12,
         _ => 24,
@@ -44,6 +46,7 @@ public static class PrimitiveMeshes
     /// <summary>Bands from pole to pole of a sphere at <paramref name="detail"/>.</summary>
     public static int Rings(MeshDetail detail) => detail switch
     {
+        MeshDetail.Lowest => 4,
         MeshDetail.Low => 6,
         MeshDetail.Medium => 8,
         _ => 16,

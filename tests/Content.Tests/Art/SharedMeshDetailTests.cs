@@ -51,6 +51,31 @@ public sealed class SharedMeshDetailTests : IDisposable
         Assert.Same(low, SharedMeshes.ForSize(low, new Vector3(5f)));
     }
 
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("cylinder")]
+    [InlineData("capsule")]
+    public void EachSharedRoundMeshStepsDownItsCutsToTheLowestOnScreen(string shape)
+    {
+        Func<MeshDetail, Mesh> at = shape switch
+        {
+            "sphere" => SharedMeshes.SphereAt,
+            "cylinder" => SharedMeshes.CylinderAt,
+            _ => SharedMeshes.CapsuleAt,
+        };
+        var mesh = at(MeshDetail.High);
+        foreach (var detail in new[] { MeshDetail.High, MeshDetail.Medium, MeshDetail.Low })
+        {
+            Assert.Same(at(detail - 1), mesh.Coarser);
+            Assert.Equal(PrimitiveMeshes.CoarserBelowPixels(detail), mesh.CoarserBelowPixels);
+            Assert.True(mesh.Coarser!.TriangleCount < mesh.TriangleCount);
+            mesh = mesh.Coarser;
+        }
+        Assert.Null(mesh.Coarser);
+        // The world size never picks the lowest cut itself.
+        Assert.Same(at(MeshDetail.Low), SharedMeshes.ForSize(at(MeshDetail.High), new Vector3(0.01f)));
+    }
+
     [Fact]
     public void AnItemsEyesAreCutLowAndItsBodyFiner()
     {

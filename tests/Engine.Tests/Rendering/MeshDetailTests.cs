@@ -6,6 +6,7 @@ public class MeshDetailTests
 {
     // Slices x bands: quads between inner bands, one triangle per slice at each pole.
     [Theory]
+    [InlineData(MeshDetail.Lowest, 6 * 2 * 2 + 2 * 6)]
     [InlineData(MeshDetail.Low, 8 * 4 * 2 + 2 * 8)]
     [InlineData(MeshDetail.Medium, 12 * 6 * 2 + 2 * 12)]
     [InlineData(MeshDetail.High, 24 * 14 * 2 + 2 * 24)]
@@ -28,6 +29,27 @@ public class MeshDetailTests
         Assert.Equal(PrimitiveMeshes.Capsule().TriangleCount, PrimitiveMeshes.Capsule(MeshDetail.High).TriangleCount);
         Assert.True(PrimitiveMeshes.Capsule(MeshDetail.Low).TriangleCount < PrimitiveMeshes.Capsule(MeshDetail.Medium).TriangleCount);
         Assert.True(PrimitiveMeshes.Cylinder(MeshDetail.Low).TriangleCount < PrimitiveMeshes.Cylinder(MeshDetail.Medium).TriangleCount);
+        Assert.True(PrimitiveMeshes.Capsule(MeshDetail.Lowest).TriangleCount < PrimitiveMeshes.Capsule(MeshDetail.Low).TriangleCount);
+        Assert.True(PrimitiveMeshes.Cylinder(MeshDetail.Lowest).TriangleCount < PrimitiveMeshes.Cylinder(MeshDetail.Low).TriangleCount);
+    }
+
+    /// <summary>
+    /// Below a level's threshold the next coarser cut is drawn: a circle of that many pixels across cut into the
+    /// coarser cut's slices strays from the round outline by at most two pixels (half the width times
+    /// 1 - cos(180 / slices)), and the thresholds fall with the levels.
+    /// </summary>
+    [Theory]
+    [InlineData(MeshDetail.High)]
+    [InlineData(MeshDetail.Medium)]
+    [InlineData(MeshDetail.Low)]
+    public void TheCoarserCutDrawnBelowALevelsThresholdStraysByTwoPixelsAtMost(MeshDetail detail)
+    {
+        var coarser = detail - 1;
+        float pixels = PrimitiveMeshes.CoarserBelowPixels(detail);
+        double stray = pixels / 2.0 * (1.0 - System.Math.Cos(System.Math.PI / PrimitiveMeshes.Segments(coarser)));
+        Assert.InRange(stray, 0.0, 2.0);
+        Assert.True(PrimitiveMeshes.CoarserBelowPixels(coarser) < pixels);
+        Assert.Equal(0f, PrimitiveMeshes.CoarserBelowPixels(MeshDetail.Lowest));
     }
 
     [Theory]
