@@ -57,6 +57,7 @@ var benchmarks = new List<Benchmark>
 if (args.Length > 1 && args[0] == "only") benchmarks.RemoveAll(b => !b.Name.Contains(args[1], StringComparison.OrdinalIgnoreCase));
 
 const int Runs = 7;
+const double WarmUpSeconds = 2;
 
 // Keep whatever the store writes away from the user's own data.
 var dataFolder = Path.Combine(Path.GetTempPath(), "pravok-bench-" + Environment.ProcessId);
@@ -85,19 +86,23 @@ finally
     if (Directory.Exists(dataFolder)) Directory.Delete(dataFolder, recursive: true);
 }
 
-Console.WriteLine($"Pravok benchmarks (median of {Runs} runs, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC)");
+Console.WriteLine($"Pravok benchmarks (median of {Runs} runs after a warm-up of {WarmUpSeconds:0} s, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC)");
 Console.WriteLine();
 table.Print(Console.Out);
 return 0;
 
-// One warm-up sample, then the counted ones; null when what it measures does not exist yet or cannot be measured here.
+// Samples for at least two seconds of warm-up (one at the least), so the figures show the steady state and not the
+// first frames' compiling and filling of caches; then the counted ones. Null when what it measures does not exist yet
+// or cannot be measured here.
 static double[]? RunSamples(Benchmark benchmark)
 {
     try
     {
         var sample = benchmark.Prepare();
         if (sample is null) return null;
-        sample();
+        var warmUp = System.Diagnostics.Stopwatch.StartNew();
+        do sample();
+        while (warmUp.Elapsed.TotalSeconds < WarmUpSeconds);
         var samples = new double[Runs];
         for (int i = 0; i < Runs; i++)
         {
