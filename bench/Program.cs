@@ -1,5 +1,6 @@
 using Pravok.Bench;
 using Pravok.Engine;
+using Pravok.Engine.UI;
 
 // `render` draws the real game in a window instead: its own table of frame times.
 if (args.Length > 0 && args[0] == "render") return RenderBenchmarks.Run(args[1..]);
@@ -37,6 +38,8 @@ var benchmarks = new List<Benchmark>
     DigBenchmarks.FinishedSiteLoad,
     MuseumBenchmarks.VisitorsFrame,
     MuseumBenchmarks.VisitorsFrameAllocations,
+    QuestBenchmarks.MayorFrame,
+    QuestBenchmarks.MayorFrameAllocations,
     WindowBenchmarks.CubesOneCallEach,
     WindowBenchmarks.CubesInstanced,
     NavigationBenchmarks.PathQuery,
@@ -49,9 +52,6 @@ var benchmarks = new List<Benchmark>
     DebugBenchmarks.MenuFrameAllocations,
     DebugBenchmarks.ProfilerSectionAllocations,
     DebugBenchmarks.LogBufferEntry,
-    // Last for now: after the other rows its set-up has been seen to fail (the village not bought), so the rest print first.
-    QuestBenchmarks.MayorFrame,
-    QuestBenchmarks.MayorFrameAllocations,
 };
 // `only TEXT` keeps the rows whose name holds TEXT, for looking at one figure at a time.
 if (args.Length > 1 && args[0] == "only") benchmarks.RemoveAll(b => !b.Name.Contains(args[1], StringComparison.OrdinalIgnoreCase));
@@ -96,6 +96,9 @@ return 0;
 // or cannot be measured here.
 static double[]? RunSamples(Benchmark benchmark)
 {
+    // A row may feed touches of its own (the UI rows sweep a finger across the screen). They are put back after it,
+    // or a world booted by a later row takes them for the player's finger on the HUD and walks the player off.
+    var touches = InputSource.TouchSource;
     try
     {
         var sample = benchmark.Prepare();
@@ -115,5 +118,9 @@ static double[]? RunSamples(Benchmark benchmark)
     catch (NotImplementedException)
     {
         return null;
+    }
+    finally
+    {
+        InputSource.TouchSource = touches;
     }
 }
