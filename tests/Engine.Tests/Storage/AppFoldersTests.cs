@@ -13,6 +13,8 @@ public sealed class AppFoldersTests : IDisposable
         Environment.SetEnvironmentVariable(AppFolders.DataDirectoryVariable, null);
         AppFolders.SetDataDirectory(null);
         AppFolders.SetStreamingAssetsDirectory(null);
+        // A store an earlier test left loaded stays bound to that test's folder, whatever the folders say now.
+        PreferenceStore.ResetStatics();
     }
 
     public void Dispose()
