@@ -16,14 +16,21 @@ public class OutlineTests
         return r;
     }
 
+    /// <summary>A camera ten units back from the origin, looking along +z at it.</summary>
+    private static Camera CameraLookingAtOrigin()
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        return camera;
+    }
+
     private static string[] Names(OutlineDrawList list) => list.Items.ToArray().Select(d => d.Renderer.Name).ToArray();
 
     [Fact]
     public void EnablingTheOutlineRimsTheVisibleMeshesOfItsObjectAndChildren()
     {
         using var host = new HeadlessHost();
-        var camera = new SceneObject("Camera").AddComponent<Camera>();
-        camera.Transform.Position = new Vector3(0, 0, -10);
+        var camera = CameraLookingAtOrigin();
         var mesh = PrimitiveMeshes.Box();
         var material = new Material("m", Color.Red);
 
@@ -65,8 +72,7 @@ public class OutlineTests
     public void TheRimSetFollowsChangesUnderTheOutlinedObjectFromFrameToFrame()
     {
         using var host = new HeadlessHost();
-        var camera = new SceneObject("Camera").AddComponent<Camera>();
-        camera.Transform.Position = new Vector3(0, 0, -10);
+        var camera = CameraLookingAtOrigin();
         var mesh = PrimitiveMeshes.Box();
         var material = new Material("m", Color.Red);
         var item = AddRenderer("item", null, mesh, material);
@@ -102,8 +108,7 @@ public class OutlineTests
     public void RimsOutOfTheViewAreNotDrawnButOneReachingIntoItIs()
     {
         using var host = new HeadlessHost();
-        var camera = new SceneObject("Camera").AddComponent<Camera>();
-        camera.Transform.Position = new Vector3(0, 0, -10);
+        var camera = CameraLookingAtOrigin();
         var mesh = PrimitiveMeshes.Box();
         var material = new Material("m", Color.Red);
         var seen = AddRenderer("seen", null, mesh, material);
@@ -134,8 +139,7 @@ public class OutlineTests
     public void RimsOfOneMeshShareABatchEachWithItsOwnColour()
     {
         using var host = new HeadlessHost();
-        var camera = new SceneObject("Camera").AddComponent<Camera>();
-        camera.Transform.Position = new Vector3(0, 0, -10);
+        var camera = CameraLookingAtOrigin();
         var box = PrimitiveMeshes.Box();
         var ball = PrimitiveMeshes.Sphere(MeshDetail.Low);
         var material = new Material("m", Color.Red);
